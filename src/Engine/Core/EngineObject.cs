@@ -87,6 +87,33 @@ public abstract class EngineObject
     /// <summary>Instantiates at a world pose, optionally under a parent.</summary>
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : EngineObject => Instantiator.Instantiate(original, parent, position, rotation, false);
+
+    /// <summary>Instantiates a template's root object.</summary>
+    public static SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Instantiator.Instantiate(template.Root, parent, null, null, false);
+    }
+
+    public static SceneObject Instantiate(ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return Instantiator.Instantiate(template.Root, parent, position, rotation, false);
+    }
+
+    /// <summary>Keeps the object's root (and so the object) alive across scene loads and unloads.</summary>
+    public static void DontDestroyOnLoad(EngineObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var obj = target switch
+        {
+            SceneObject o => o,
+            Component c => c.SceneObject,
+            _ => throw new ArgumentException($"{target.GetType().Name} is not a scene object or a component.", nameof(target)),
+        };
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("DontDestroyOnLoad needs a running engine.");
+        engine.Scenes.KeepAcrossLoads(obj);
+    }
 }
 
 public static class EngineObjectExtensions

@@ -1,0 +1,146 @@
+namespace Fenrook.Engine;
+
+/// <summary>
+/// The one place where the order of a frame is written. Hooks join a phase with an order;
+/// the lists are copied on change so that a hook may add or remove hooks while it runs.
+/// </summary>
+public sealed class FrameLoop
+{
+    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
+
+    private readonly GameEngine _engine;
+    private readonly HookEntry[][] _hooks;
+    private long _sequence;
+
+    internal FrameLoop(GameEngine engine)
+    {
+        _engine = engine;
+        _hooks = new HookEntry[PhaseCount][];
+        for (int i = 0; i < PhaseCount; i++)
+        {
+            _hooks[i] = [];
+        }
+    }
+
+    /// <summary>The phase running now, for awaitables that need to know where they are.</summary>
+    public FramePhase CurrentPhase { get; private set; } = FramePhase.Early;
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Adds a hook to a phase; hooks of equal order run in the order they were added.</summary>
+    public void Add(FramePhase phase, int order, IFrameHook hook)
+    {
+        ArgumentNullException.ThrowIfNull(hook);
+        var list = _hooks[(int)phase];
+        var entry = new HookEntry(hook, order, _sequence++);
+        int at = list.Length;
+        while (at > 0 && list[at - 1].Order > order)
+        {
+            at--;
+        }
+
+        var next = new HookEntry[list.Length + 1];
+        Array.Copy(list, 0, next, 0, at);
+        next[at] = entry;
+        Array.Copy(list, at, next, at + 1, list.Length - at);
+        _hooks[(int)phase] = next;
+    }
+
+    public bool Remove(FramePhase phase, IFrameHook hook)
+    {
+        var list = _hooks[(int)phase];
+        int index = Array.FindIndex(list, e => ReferenceEquals(e.Hook, hook));
+        if (index < 0)
+        {
+            return false;
+        }
+
+        var next = new HookEntry[list.Length - 1];
+        Array.Copy(list, 0, next, 0, index);
+        Array.Copy(list, index + 1, next, index, list.Length - index - 1);
+        _hooks[(int)phase] = next;
+        return true;
+    }
+
+    /// <summary>Runs one frame that lasted the given real seconds.</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        }
+
+        var engine = _engine;
+        var previous = GameEngine.Current;
+        GameEngine.Current = engine;
+        InFrame = true;
+        try
+        {
+            var time = engine.Time;
+            int steps = time.BeginFrame(deltaSeconds);
+            engine.Backend.Poll(engine);
+            var components = engine.Components;
+            components.RunStarts();
+            Run(FramePhase.Early);
+
+            for (int i = 0; i < steps; i++)
+            {
+                time.BeginFixedStep();
+                try
+                {
+                    CurrentPhase = FramePhase.FixedUpdate;
+                    components.RunFixedUpdate();
+                    Run(FramePhase.FixedUpdate);
+                    Run(FramePhase.Simulation);
+                    Run(FramePhase.Contacts);
+                }
+                finally
+                {
+                    time.EndFixedStep();
+                }
+            }
+
+            CurrentPhase = FramePhase.Update;
+            components.RunStarts();
+            components.RunUpdate();
+            Run(FramePhase.Update);
+            Run(FramePhase.Animation);
+            CurrentPhase = FramePhase.LateUpdate;
+            components.RunLateUpdate();
+            Run(FramePhase.LateUpdate);
+            Run(FramePhase.Constraints);
+            Run(FramePhase.EndOfFrame);
+            engine.Destroyer.Flush();
+            Run(FramePhase.Gui);
+            Run(FramePhase.Render);
+            engine.Backend.Render(engine);
+            time.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+            CurrentPhase = FramePhase.Early;
+            GameEngine.Current = previous ?? engine;
+        }
+    }
+
+    private void Run(FramePhase phase)
+    {
+        CurrentPhase = phase;
+        var list = _hooks[(int)phase];
+        for (int i = 0; i < list.Length; i++)
+        {
+            try
+            {
+                list[i].Hook.Run(phase);
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.Exception(e);
+            }
+        }
+    }
+
+    private readonly record struct HookEntry(IFrameHook Hook, int Order, long Sequence);
+}
