@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Lumeno.Client.Core.Extensions;
 
 public static partial class SequenceExtensions
@@ -102,6 +103,7 @@ public static partial class SequenceExtensions
     /// A collection is copied in one block; any other sequence is counted first and then walked
     /// again, so the array has the exact length. A second walk that yields more elements fails.
     /// </summary>
+    [return: NotNullIfNotNull(nameof(self))]
     public static T[]? ToArray<T>(this IEnumerable<T>? self)
     {
         switch (self)
@@ -138,6 +140,7 @@ public static partial class SequenceExtensions
         return map;
     }
 
+    [return: NotNullIfNotNull(nameof(self))]
     public static List<T>? ToList<T>(this IEnumerable<T>? self)
     {
         if (self is null)

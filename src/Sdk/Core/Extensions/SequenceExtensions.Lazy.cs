@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Lumeno.Client.Core.Extensions;
 
@@ -239,6 +240,7 @@ public static partial class SequenceExtensions
     /// <paramref name="n"/> 0 returns the source itself; a negative <paramref name="n"/> skips one
     /// element. A missing source gives a missing result, not an empty sequence.
     /// </summary>
+    [return: NotNullIfNotNull(nameof(self))]
     public static IEnumerable<T>? Skip<T>(this IEnumerable<T>? self, int n)
     {
         if (self is null)
@@ -265,6 +267,7 @@ public static partial class SequenceExtensions
     }
 
     /// <summary>A new list in reverse order, built at the call.</summary>
+    [return: NotNullIfNotNull(nameof(self))]
     public static List<T>? Reverse<T>(this IEnumerable<T>? self)
     {
         var list = ToList(self);
@@ -276,6 +279,7 @@ public static partial class SequenceExtensions
     /// Reaches the reversing copy from an array: without it <c>array.Reverse()</c> binds to the
     /// platform's in-place span reversal.
     /// </summary>
+    [return: NotNullIfNotNull(nameof(self))]
     public static List<T>? Reverse<T>(this T[]? self) => Reverse((IEnumerable<T>?)self);
 
     /// <summary>As long as the shorter input; <paramref name="self"/> is advanced first, so it may be pulled once more.</summary>
