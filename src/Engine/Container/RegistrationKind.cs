@@ -1,0 +1,9 @@
+namespace Fenrook.Engine;
+
+internal enum RegistrationKind
+{
+    Instance,
+    Type,
+    Factory,
+    Component,
+}
