@@ -1,0 +1,113 @@
+namespace Fenrook.Engine;
+
+/// <summary>
+/// What one engine draws: the enabled cameras, lights, renderers and screen texts (each registers
+/// itself while enabled, in enable order), the screen size the backend reports and the ambient
+/// light. The backend reads it during the render phase.
+/// </summary>
+public sealed class RenderWorld
+{
+    private readonly List<Camera> _cameras = [];
+    private readonly List<Light> _lights = [];
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<ScreenText> _texts = [];
+
+    private RenderWorld(GameEngine engine) => Engine = engine;
+
+    public GameEngine Engine { get; }
+
+    /// <summary>The render world of the engine that is running now, or null when none is.</summary>
+    public static RenderWorld? Current => Of(GameEngine.Current);
+
+    /// <summary>Drawable width in pixels, as the backend last reported it.</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+
+    /// <summary>Drawable height in pixels, as the backend last reported it.</summary>
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Light that reaches every surface regardless of direction.</summary>
+    public Color AmbientLight { get; set; } = new(0.32f, 0.35f, 0.42f, 1f);
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    public IReadOnlyList<ScreenText> Texts => _texts;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in _cameras)
+            {
+                if (camera.SceneObject.Tag == Camera.MainCameraTag)
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The first enabled directional light, or null.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            foreach (var light in _lights)
+            {
+                if (light.Type == LightType.Directional)
+                {
+                    return light;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The render world of an engine, made on first use.</summary>
+    public static RenderWorld For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.GetSubsystem(static e => new RenderWorld(e));
+    }
+
+    /// <summary>Called by the backend when the drawable area changes; sizes below one pixel count as one.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    internal static RenderWorld? Of(GameEngine? engine) => engine is null || engine.IsDisposed ? null : For(engine);
+
+    internal void Add(Camera camera) => AddOnce(_cameras, camera);
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Light light) => AddOnce(_lights, light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    internal void Add(Renderer renderer) => AddOnce(_renderers, renderer);
+
+    internal void Remove(Renderer renderer) => _renderers.Remove(renderer);
+
+    internal void Add(ScreenText text) => AddOnce(_texts, text);
+
+    internal void Remove(ScreenText text) => _texts.Remove(text);
+
+    private static void AddOnce<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+}
