@@ -1,10 +1,15 @@
-using Fenrook.Engine;
+using Fenrook.App;
 
-// Until the window lands the app runs the engine headless for a few frames.
-using var engine = new GameEngine();
-for (int i = 0; i < 60 && !engine.Application.IsQuitRequested; i++)
+AppOptions options;
+try
 {
-    engine.Step(1f / 60f);
+    options = AppOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
 }
 
-return 0;
+return AppRunner.Run(options);

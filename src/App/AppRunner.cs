@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Fenrook.Engine;
+using Fenrook.Engine.Raylib;
+
+namespace Fenrook.App;
+
+/// <summary>Builds the engine on a window (or headless), shows the first scene and runs frames until it is told to stop.</summary>
+public static class AppRunner
+{
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Runs the app; returns the process exit code.</summary>
+    public static int Run(AppOptions options, Func<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string dataDirectory = DataDirectory.Resolve(options.DataDirectory, environment ?? Environment.GetEnvironmentVariable);
+        Directory.CreateDirectory(dataDirectory);
+        var backend = options.Headless ? (IEngineBackend)new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFrameRate = TargetFrameRate });
+        if (backend is RaylibBackend window && options.Screenshot is { } screenshot)
+        {
+            window.RequestScreenshotOnLastFrame(screenshot);
+        }
+
+        using var engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = dataDirectory });
+        PlaceholderScene.Load(engine);
+        using var interrupt = new InterruptRelay();
+        if (backend is RaylibBackend raylib)
+        {
+            RunWindowed(engine, raylib, options.Frames, interrupt);
+        }
+        else
+        {
+            RunHeadless(engine, options.Frames, interrupt);
+        }
+
+        // Disposing the engine raises quit, then tears the scenes down, then closes the window.
+        return 0;
+    }
+
+    private static void RunWindowed(GameEngine engine, RaylibBackend window, int? frames, InterruptRelay interrupt)
+    {
+        for (int frame = 1; !engine.Application.IsQuitRequested; frame++)
+        {
+            if (frame == frames || interrupt.IsRaised)
+            {
+                engine.Application.RequestQuit();
+            }
+
+            engine.Step(window.FrameTime);
+        }
+    }
+
+    private static void RunHeadless(GameEngine engine, int? frames, InterruptRelay interrupt)
+    {
+        const float delta = 1f / TargetFrameRate;
+        var clock = Stopwatch.StartNew();
+        for (int frame = 1; !engine.Application.IsQuitRequested; frame++)
+        {
+            if (frame == frames || interrupt.IsRaised)
+            {
+                engine.Application.RequestQuit();
+            }
+
+            engine.Step(delta);
+
+            // Without a window nothing waits for the screen, so keep to real time here.
+            var ahead = TimeSpan.FromSeconds(frame * delta) - clock.Elapsed;
+            if (ahead > TimeSpan.Zero && !engine.Application.IsQuitRequested)
+            {
+                Thread.Sleep(ahead);
+            }
+        }
+    }
+
+    /// <summary>Turns Ctrl+C into a quit request that the frame loop picks up on its own thread.</summary>
+    private sealed class InterruptRelay : IDisposable
+    {
+        private volatile bool _raised;
+
+        public InterruptRelay() => Console.CancelKeyPress += OnCancel;
+
+        public bool IsRaised => _raised;
+
+        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+
+        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            _raised = true;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Fenrook.Engine.Raylib;
+
+/// <summary>
+/// The engine on a real window: polls focus, minimise, close and input, draws the render world
+/// with the lit shader, and can save the drawn frame as PNG. Escape does not close the window;
+/// closing it asks the engine to quit, and the host tears the engine down afterwards.
+/// </summary>
+public sealed class RaylibBackend : IEngineBackend
+{
+    private readonly RaylibRenderer _renderer;
+    private string? _screenshotPath;
+    private string? _lastFrameScreenshotPath;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
+        try
+        {
+            _renderer = new RaylibRenderer();
+        }
+        catch
+        {
+            Rl.CloseWindow();
+            throw;
+        }
+
+        Audio = new RaylibAudio(options.Audio);
+    }
+
+    public string Name => "raylib";
+
+    public RaylibInput Input { get; } = new();
+
+    public RaylibAudio Audio { get; }
+
+    /// <summary>Seconds the last drawn frame took, waiting for the target frame rate included.</summary>
+    public float FrameTime => Rl.GetFrameTime();
+
+    /// <summary>Frames drawn so far.</summary>
+    public int RenderedFrames { get; private set; }
+
+    /// <summary>Saves the next drawn frame to a PNG file.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _screenshotPath = Path.GetFullPath(path);
+    }
+
+    /// <summary>Saves the frame during which the engine is asked to quit (the last one drawn) to a PNG file.</summary>
+    public void RequestScreenshotOnLastFrame(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _lastFrameScreenshotPath = Path.GetFullPath(path);
+    }
+
+    public void Poll(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var world = RenderWorld.For(engine);
+        world.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        var app = engine.Application;
+        app.SetFocus(Rl.IsWindowFocused());
+        app.SetPaused(Rl.IsWindowMinimized());
+        Input.Read(world.ScreenHeight);
+        if (Rl.WindowShouldClose())
+        {
+            app.RequestQuit();
+        }
+    }
+
+    public void Render(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        Rl.BeginDrawing();
+        _renderer.Draw(RenderWorld.For(engine));
+        if (_screenshotPath is { } path)
+        {
+            _screenshotPath = null;
+            SaveScreen(path);
+        }
+
+        if (_lastFrameScreenshotPath is { } last && engine.Application.IsQuitRequested)
+        {
+            _lastFrameScreenshotPath = null;
+            SaveScreen(last);
+        }
+
+        Rl.EndDrawing();
+        RenderedFrames++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _renderer.Dispose();
+        Audio.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var directory = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(directory))
+        {
+            Directory.CreateDirectory(directory);
+        }
+
+        var image = Rl.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.ExportImage(image, path))
+            {
+                ConsoleLog.Error($"The screenshot could not be written to '{path}'.");
+            }
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
+        }
+    }
+}
