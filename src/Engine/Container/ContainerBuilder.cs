@@ -5,8 +5,6 @@ internal sealed class ContainerBuilder : IContainerBuilder
 {
     private readonly List<RegistrationBuilder> _registrations = [];
 
-    public int Count => _registrations.Count;
-
     public RegistrationBuilder RegisterInstance<T>(T instance)
         where T : class
     {

@@ -42,6 +42,12 @@ internal sealed class EntryPointDispatcher : IFrameHook
         _lateTicks = Collect<ILateTickable>(registrations, EntryPointRoles.LateTick);
         _fixedTicks = Collect<IFixedTickable>(registrations, EntryPointRoles.FixedTick);
 
+        // Joined before the initialise calls, so that a scope built by one of them ticks after this one.
+        if (_starts.Length > 0 || _ticks.Length > 0 || _lateTicks.Length > 0 || _fixedTicks.Length > 0)
+        {
+            _loop.Add(FramePhase.Early, FrameOrder.EntryPoints, this);
+        }
+
         foreach (var entry in initializers)
         {
             if (_stopped)
@@ -57,11 +63,6 @@ internal sealed class EntryPointDispatcher : IFrameHook
             {
                 EntryPointException.Log(entry.GetType(), nameof(IInitializable.Initialize), e);
             }
-        }
-
-        if (!_stopped && (_starts.Length > 0 || _ticks.Length > 0 || _lateTicks.Length > 0 || _fixedTicks.Length > 0))
-        {
-            _loop.Add(FramePhase.Early, FrameOrder.EntryPoints, this);
         }
     }
 

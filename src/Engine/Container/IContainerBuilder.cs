@@ -7,9 +7,6 @@ namespace Fenrook.Engine;
 /// </summary>
 public interface IContainerBuilder
 {
-    /// <summary>Registrations made so far.</summary>
-    int Count { get; }
-
     /// <summary>An object made elsewhere (arrays too). The container never disposes it.</summary>
     RegistrationBuilder RegisterInstance<T>(T instance)
         where T : class;

@@ -91,6 +91,7 @@ public class LifetimeScope : Component, IDisposable
 
             var builder = new ContainerBuilder();
             Configure(builder);
+
             // The scope's own registrations come first: the scope itself, and the container as the
             // resolver (a factory is handed the container that holds it).
             var self = ContainerBuilder.Instance(typeof(LifetimeScope), this).AsSelf().As(GetType());
@@ -103,9 +104,9 @@ public class LifetimeScope : Component, IDisposable
             _parent = parent;
             parent?._children.Add(this);
             _container = new ScopeContainer(GetType().Name, parent?._container, SceneObject.Scene, builder.Build([self, container]));
-            var dispatcher = new EntryPointDispatcher(_container, engine.Loop, _cancellation.Token);
-            dispatcher.Build();
-            _dispatcher = dispatcher;
+            // Kept before it runs, so that a scope ended by one of its own initialise calls stops it.
+            _dispatcher = new EntryPointDispatcher(_container, engine.Loop, _cancellation.Token);
+            _dispatcher.Build();
         }
         catch
         {

@@ -173,4 +173,82 @@ public sealed class EntryPointOrderTests
 
         Assert.Empty(recorder.Lines);
     }
+
+    [Fact]
+    public void A_throwing_initialise_is_logged_and_the_later_ones_still_run()
+    {
+        using var host = Scopes.Host();
+        host.CreateScene();
+        var recorder = new Recorder();
+        var scope = Scopes.Add(b =>
+        {
+            b.RegisterInstance(recorder);
+            b.RegisterEntryPoint<ThrowingInitialize>();
+            b.RegisterEntryPoint<AutoSaveEntry>();
+        });
+
+        Assert.True(scope.IsBuilt);
+        Assert.Equal(["AutoSaveEntry.ctor", "AutoSaveEntry.Initialize"], recorder.Lines);
+        var logged = Assert.Single(host.Log.Entries, e => e.Sink == LogSink.Exception);
+        Assert.Equal("Initialize", Assert.IsType<EntryPointException>(logged.Exception).Call);
+    }
+
+    [Fact]
+    public void A_child_built_during_its_parents_initialise_still_ticks_after_the_parent()
+    {
+        using var host = Scopes.Host();
+        host.CreateScene();
+        var recorder = new Recorder();
+        TestScope? child = null;
+        var parent = Scopes.Add(b =>
+        {
+            b.RegisterInstance(recorder);
+            b.RegisterEntryPoint<SquadsEntry>();
+            b.RegisterInstance(new Callback(scope =>
+            {
+                using (LifetimeScope.OverrideParent(scope))
+                {
+                    child = Scopes.Add(c => c.RegisterEntryPoint<PropsEntry>());
+                }
+            })).As<IInitializable>();
+        });
+        recorder.Lines.Clear();
+
+        host.Step();
+
+        Assert.Same(parent, child!.Parent);
+        Assert.Equal(["SquadsEntry.Tick", "PropsEntry.Tick"], recorder.Lines);
+    }
+
+    [Fact]
+    public void A_scope_ended_by_its_own_initialise_never_ticks_nor_starts()
+    {
+        using var host = Scopes.Host();
+        host.CreateScene();
+        var recorder = new Recorder();
+        var scope = Scopes.Add(b =>
+        {
+            b.RegisterInstance(recorder);
+            b.RegisterEntryPoint<SquadsEntry>();
+            b.RegisterEntryPoint<BattleEntry>();
+            b.RegisterInstance(new Callback(s => s.Dispose())).As<IInitializable>();
+        });
+
+        host.Step(2);
+
+        Assert.True(scope.IsDisposed);
+        Assert.Empty(recorder.Matching(".Tick"));
+        Assert.Empty(recorder.Matching(".StartAsync"));
+    }
+
+    private sealed class ThrowingInitialize : IInitializable
+    {
+        public void Initialize() => throw new InvalidOperationException("init broke");
+    }
+
+    /// <summary>Calls back with the scope that initialises it.</summary>
+    private sealed class Callback(Action<LifetimeScope> action) : IInitializable
+    {
+        public void Initialize() => action(GameEngine.Current!.Scenes.ActiveScene.FindComponent<TestScope>()!);
+    }
 }

@@ -194,6 +194,24 @@ public sealed class ParentTests
         Assert.Equal(1, host.Log.Count(LogSink.Exception, m => m.Contains("has ended", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task The_override_stays_in_force_across_awaits_for_scopes_built_outside_the_holding_task()
+    {
+        using var host = Scopes.Host();
+        var (app, _) = BootScope(host);
+        var gate = new TaskCompletionSource();
+        var holding = HoldAsync(app, gate.Task);
+
+        // Built by the test itself, not by the task that holds the override.
+        var during = Scopes.Add(_ => { });
+        gate.SetResult();
+        await holding;
+        var after = Scopes.Add(_ => { });
+
+        Assert.Same(app, during.Parent);
+        Assert.Null(after.Parent);
+    }
+
     private static (TestScope App, Service Service) BootScope(TestHost host, bool projectRoot = false)
     {
         host.CreateScene("BootstrapScene");
@@ -201,5 +219,11 @@ public sealed class ParentTests
         var app = Scopes.Add(b => b.RegisterInstance(service).As<IService>(), "App", projectRoot);
         Assert.True(app.IsBuilt);
         return (app, service);
+    }
+
+    private static async Task HoldAsync(LifetimeScope parent, Task gate)
+    {
+        using var handle = LifetimeScope.OverrideParent(parent);
+        await gate;
     }
 }
