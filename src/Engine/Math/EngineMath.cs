@@ -33,4 +33,15 @@ public static class EngineMath
     public static int FloorToInt(float value) => (int)MathF.Floor(value);
 
     public static int CeilToInt(float value) => (int)MathF.Ceiling(value);
+
+    /// <summary>A smooth step from a to b as t goes from 0 to 1 (t clamped), flat at both ends.</summary>
+    public static float SmoothStep(float a, float b, float t)
+    {
+        t = Clamp01(t);
+        t = t * t * (3f - (2f * t));
+        return a + ((b - a) * t);
+    }
+
+    /// <summary>Interpolates angles in degrees along the shorter way round.</summary>
+    public static float LerpAngle(float a, float b, float t) => a + (Rotations.DeltaAngle(a, b) * Clamp01(t));
 }

@@ -1,13 +1,19 @@
 namespace Fenrook.Engine;
 
 /// <summary>A backend with no window: events are scripted by tests, nothing is drawn.</summary>
-public class HeadlessBackend : IEngineBackend
+public class HeadlessBackend : IEngineBackend, INetworkProbe
 {
     private bool? _focus;
     private bool? _pause;
     private bool _quit;
 
     public virtual string Name => "headless";
+
+    /// <summary>Input events that reach the engine at the next poll.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>What reachability probes answer; a local network unless a test says otherwise.</summary>
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     /// <summary>Frames rendered so far (nothing is drawn; the count lets tests see the render phase ran).</summary>
     public int RenderedFrames { get; private set; }
@@ -36,12 +42,19 @@ public class HeadlessBackend : IEngineBackend
             engine.Application.SetPaused(p);
         }
 
+        if (Input.PendingCount > 0)
+        {
+            Input.Flush(InputSystem.For(engine));
+        }
+
         if (_quit)
         {
             _quit = false;
             engine.Application.RequestQuit();
         }
     }
+
+    public NetworkReachability Probe() => Reachability;
 
     public virtual void Render(GameEngine engine) => RenderedFrames++;
 
