@@ -25,6 +25,7 @@ public sealed class InputSystem
     private readonly int[] _buttonUpFrame = new int[MouseButtonCount];
     private readonly List<TouchRecord> _touches = [];
     private readonly StringBuilder _text = new();
+    private readonly List<InputEvent> _frameEvents = [];
     private int _anyKeyDownFrame = -1;
     private int _heldKeyCount;
     private int _syncedFrame = -1;
@@ -44,11 +45,22 @@ public sealed class InputSystem
     /// <summary>An input state without an engine; <see cref="AdvanceFrame"/> moves its frame on.</summary>
     public static InputSystem CreateDetached() => new(null);
 
-    /// <summary>The input of an engine, made on first use.</summary>
+    /// <summary>The input of an engine, made on first use. Losing focus lets go of everything held.</summary>
     public static InputSystem For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.GetSubsystem(e => new InputSystem(e));
+        return engine.GetSubsystem(e =>
+        {
+            var input = new InputSystem(e);
+            e.Application.FocusChanged += hasFocus =>
+            {
+                if (!hasFocus)
+                {
+                    input.ReleaseAll();
+                }
+            };
+            return input;
+        });
     }
 
     /// <summary>The input of the running engine.</summary>
@@ -80,6 +92,16 @@ public sealed class InputSystem
         {
             Sync(ReadFrame);
             return _text.Length == 0 ? string.Empty : _text.ToString();
+        }
+    }
+
+    /// <summary>The events reported this frame, in order (the immediate-mode GUI walks them).</summary>
+    public IReadOnlyList<InputEvent> FrameEvents
+    {
+        get
+        {
+            Sync(ReadFrame);
+            return _frameEvents;
         }
     }
 
@@ -164,11 +186,38 @@ public sealed class InputSystem
         _manualFrame++;
     }
 
+    /// <summary>
+    /// Reports a key's state as a polling backend reads it: a change from what is known becomes a
+    /// down or up event. Reporting the state it already has does nothing.
+    /// </summary>
+    public void ReportKey(Key key, bool held)
+    {
+        if (GetKey(key) != held)
+        {
+            Apply(held ? InputEvent.KeyPressed(key) : InputEvent.KeyReleased(key));
+        }
+    }
+
+    /// <summary>Reports a mouse button's state and the mouse position as a polling backend reads them.</summary>
+    public void ReportMouse(int button, bool held, Vector2 position)
+    {
+        if (position != MousePosition)
+        {
+            Apply(InputEvent.MouseMoved(position));
+        }
+
+        if (GetMouseButton(button) != held)
+        {
+            Apply(held ? InputEvent.MouseDown(button, position) : InputEvent.MouseUp(button, position));
+        }
+    }
+
     /// <summary>Reports one event; backends call this from their poll.</summary>
     public void Apply(in InputEvent e)
     {
         int frame = WriteFrame;
         Sync(frame);
+        _frameEvents.Add(e);
         switch (e.Kind)
         {
             case InputEventKind.KeyDown:
@@ -395,6 +444,7 @@ public sealed class InputSystem
         }
 
         _syncedFrame = frame;
+        _frameEvents.Clear();
         _scroll = Vector2.Zero;
         _text.Clear();
         for (int i = _touches.Count - 1; i >= 0; i--)

@@ -234,6 +234,78 @@ public class InputTests
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
     }
 
+    [Fact]
+    public void Losing_focus_lets_go_of_held_keys_and_the_pointer()
+    {
+        using var host = new TestHost();
+        host.KeyDown(Key.LeftShift);
+        host.PointerDown(4, 4);
+        host.Step();
+        host.Backend.ScriptFocus(false);
+        host.Step();
+        Assert.False(host.Input.GetKey(Key.LeftShift));
+        Assert.True(host.Input.GetKeyUp(Key.LeftShift));
+        Assert.True(host.Input.PointerReleased);
+    }
+
+    [Fact]
+    public void Polled_state_reports_become_edges_once()
+    {
+        using var host = new TestHost();
+        var input = host.Input;
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        bool[] keyStates = [false, true, true, false, false];
+        foreach (bool held in keyStates)
+        {
+            host.Engine.Loop.Add(FramePhase.Early, FrameOrder.Default, new Once(() => input.ReportKey(Key.Q, held)));
+            host.Step();
+            seen.Add((input.GetKeyDown(Key.Q), input.GetKey(Key.Q), input.GetKeyUp(Key.Q)));
+        }
+
+        Assert.Equal([(false, false, false), (true, true, false), (false, true, false), (false, false, true), (false, false, false)], seen);
+    }
+
+    [Fact]
+    public void Mouse_state_reports_move_then_press()
+    {
+        var input = InputSystem.CreateDetached();
+        input.ReportMouse(0, held: true, new Vector2(3, 4));
+        Assert.Equal([InputEventKind.MouseMove, InputEventKind.MouseButtonDown], input.FrameEvents.Select(e => e.Kind));
+        Assert.True(input.PointerPressed);
+        input.AdvanceFrame();
+        input.ReportMouse(0, held: true, new Vector2(3, 4));
+        Assert.Empty(input.FrameEvents);
+        Assert.False(input.PointerPressed);
+        Assert.True(input.PointerHeld);
+    }
+
+    [Fact]
+    public void Frame_events_keep_the_order_of_one_frame()
+    {
+        using var host = new TestHost();
+        host.KeyDown(Key.B);
+        host.TypeText("b");
+        host.KeyUp(Key.B);
+        host.Step();
+        Assert.Equal([InputEventKind.KeyDown, InputEventKind.Text, InputEventKind.KeyUp], host.Input.FrameEvents.Select(e => e.Kind));
+        host.Step();
+        Assert.Empty(host.Input.FrameEvents);
+    }
+
+    private sealed class Once(Action action) : IFrameHook
+    {
+        private bool _done;
+
+        public void Run(FramePhase phase)
+        {
+            if (!_done)
+            {
+                _done = true;
+                action();
+            }
+        }
+    }
+
     private sealed class FixedRays : IScreenRaySource
     {
         public Ray ScreenPointToRay(Vector2 screenPoint) => new(new Vector3(screenPoint, 0f), Vector3.UnitZ);
