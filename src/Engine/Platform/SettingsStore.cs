@@ -187,7 +187,7 @@ public sealed class SettingsStore
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or IOException or UnauthorizedAccessException)
         {
             // A damaged file must not take the game down, nor be overwritten unseen: keep a copy.
             _values.Clear();

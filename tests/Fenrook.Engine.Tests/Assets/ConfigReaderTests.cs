@@ -88,6 +88,21 @@ public class ConfigReaderTests
         Assert.Equal(1f, bot.Sensitivity);
     }
 
+    [Fact]
+    public void A_concrete_root_accepts_its_own_kind_tag_and_refuses_a_sibling()
+    {
+        Assert.Equal(3f, ConfigReader.Read<BotInputConfig>("""{ "kind": "BotInputConfig", "aimDuration": 3 }""", "bot.json").AimDuration);
+        var e = Assert.Throws<ConfigException>(() => ConfigReader.Read<BotInputConfig>("""{ "kind": "DragInputConfig" }""", "bot.json"));
+        Assert.Equal("kind", e.Field);
+    }
+
+    [Fact]
+    public void The_asset_name_is_not_a_field_of_the_file()
+    {
+        var e = Assert.Throws<ConfigException>(() => ConfigReader.Read<SquadTestConfig>("""{ "name": "Other" }""", "squad.json"));
+        Assert.Equal("name", e.Field);
+    }
+
     public static TheoryData<string, string, string> Errors => new()
     {
         // json, field named, words in the reason
