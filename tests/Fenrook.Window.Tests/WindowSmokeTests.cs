@@ -91,6 +91,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(640, world.ScreenWidth);
         Assert.Equal(360, world.ScreenHeight);
         Assert.False(engine.Application.IsQuitRequested);
+        Assert.True(engine.Application.HasFocus, "focus");
+        Assert.False(engine.Application.IsPaused);
         Assert.Equal(1, ((RaylibBackend)engine.Backend).RenderedFrames);
     }
 
