@@ -13,7 +13,7 @@ public static class AppRunner
     public static int Run(AppOptions options, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(options);
-        string dataDirectory = DataDirectory.Resolve(options.DataDirectory, environment ?? Environment.GetEnvironmentVariable);
+        string dataDirectory = DataFolders.PersistentData(options.DataDirectory, environment ?? Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(dataDirectory);
         var backend = options.Headless ? (IEngineBackend)new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFrameRate = TargetFrameRate });
         if (backend is RaylibBackend window && options.Screenshot is { } screenshot)

@@ -11,6 +11,7 @@ namespace Fenrook.Engine.Raylib;
 public sealed class RaylibBackend : IEngineBackend
 {
     private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
     private string? _screenshotPath;
     private string? _lastFrameScreenshotPath;
     private bool _disposed;
@@ -43,8 +44,6 @@ public sealed class RaylibBackend : IEngineBackend
 
     public string Name => "raylib";
 
-    public RaylibInput Input { get; } = new();
-
     public RaylibAudio Audio { get; }
 
     /// <summary>Seconds the last drawn frame took, waiting for the target frame rate included.</summary>
@@ -73,9 +72,17 @@ public sealed class RaylibBackend : IEngineBackend
         var world = RenderWorld.For(engine);
         world.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         var app = engine.Application;
-        app.SetFocus(Rl.IsWindowFocused());
+        var input = InputSystem.For(engine);
+        bool focused = Rl.IsWindowFocused();
+        if (app.HasFocus && !focused)
+        {
+            // Keys let go while another window has focus would otherwise stay held.
+            input.ReleaseAll();
+        }
+
+        app.SetFocus(focused);
         app.SetPaused(Rl.IsWindowMinimized());
-        Input.Read(world.ScreenHeight);
+        _input.Read(input, world.ScreenHeight);
         if (Rl.WindowShouldClose())
         {
             app.RequestQuit();

@@ -1,51 +1,75 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Fenrook.Engine.Raylib;
 
 /// <summary>
-/// Reads the window's pointer and keys once a frame. Positions are turned to the engine's screen
-/// space: origin at the bottom left, y up.
+/// Turns the window's keyboard and mouse into the engine's input events once a frame. Positions
+/// are flipped to the engine's screen space: origin at the bottom left, y up. Touches are not read:
+/// on the desktop the window reports the mouse as a touch too, which would count every click twice.
 /// </summary>
-public sealed class RaylibInput
+internal sealed class RaylibInput
 {
-    private readonly List<KeyboardKey> _keysDown = [];
-    private bool _touchHeld;
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
-    public PointerSample Pointer { get; private set; }
+    private readonly StringBuilder _typed = new();
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    /// <summary>Keys that went down since the previous frame, in the order they were pressed.</summary>
-    public IReadOnlyList<KeyboardKey> KeysDown => _keysDown;
-
-    internal void Read(int screenHeight)
+    public void Read(InputSystem input, int screenHeight)
     {
-        if (Rl.GetTouchPointCount() > 0)
+        var top = Rl.GetMousePosition();
+        var mouse = new Vector2(top.X, screenHeight - top.Y);
+        if (mouse != _lastMouse)
         {
-            var touch = Rl.GetTouchPosition(0);
-            Pointer = new PointerSample(Flip(touch, screenHeight), Held: true, Pressed: !_touchHeld, Released: false);
-            _touchHeld = true;
-        }
-        else if (_touchHeld)
-        {
-            Pointer = Pointer with { Held = false, Pressed = false, Released = true };
-            _touchHeld = false;
-        }
-        else
-        {
-            Pointer = new PointerSample(
-                Flip(Rl.GetMousePosition(), screenHeight),
-                Rl.IsMouseButtonDown(MouseButton.Left),
-                Rl.IsMouseButtonPressed(MouseButton.Left),
-                Rl.IsMouseButtonReleased(MouseButton.Left));
+            _lastMouse = mouse;
+            input.Apply(InputEvent.MouseMoved(mouse));
         }
 
-        _keysDown.Clear();
-        for (var key = (KeyboardKey)Rl.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Rl.GetKeyPressed())
+        for (int b = 0; b < Buttons.Length; b++)
         {
-            _keysDown.Add(key);
+            if (Rl.IsMouseButtonPressed(Buttons[b]))
+            {
+                input.Apply(InputEvent.MouseDown(b, mouse));
+            }
+
+            if (Rl.IsMouseButtonReleased(Buttons[b]))
+            {
+                input.Apply(InputEvent.MouseUp(b, mouse));
+            }
+        }
+
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.Apply(InputEvent.Scrolled(wheel));
+        }
+
+        var keys = KeyMap.Pairs;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (key, raylib) = keys[i];
+            if (Rl.IsKeyPressed(raylib))
+            {
+                input.Apply(InputEvent.KeyPressed(key));
+            }
+
+            if (Rl.IsKeyReleased(raylib))
+            {
+                input.Apply(InputEvent.KeyReleased(key));
+            }
+        }
+
+        for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+        {
+            _typed.Append(char.ConvertFromUtf32(c));
+        }
+
+        if (_typed.Length > 0)
+        {
+            input.Apply(InputEvent.Typed(_typed.ToString()));
+            _typed.Clear();
         }
     }
-
-    private static Vector2 Flip(Vector2 topLeft, int screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
 }

@@ -115,6 +115,17 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_data_folder_comes_from_the_environment_when_no_flag_is_given()
+    {
+        string data = Path.Combine(_folder.FullName, "from-env");
+
+        int code = AppRunner.Run(AppOptions.Parse(["--headless", "--frames", "1"]), name => name == "FENROOK_DATA_DIR" ? data : null);
+
+        Assert.Equal(0, code);
+        Assert.True(Directory.Exists(data));
+    }
+
     private sealed class TeardownRecorder : Component
     {
         public List<string> Order { get; set; } = [];

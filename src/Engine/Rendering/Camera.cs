@@ -6,7 +6,7 @@ namespace Fenrook.Engine;
 /// A perspective camera looking along its transform's forward (+z). Screen points are in pixels
 /// with the origin at the bottom left and y up; viewport points run from (0, 0) to (1, 1).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IScreenRaySource
 {
     /// <summary>The tag that makes a camera the main one.</summary>
     public const string MainCameraTag = "MainCamera";

@@ -3,7 +3,8 @@ namespace Fenrook.Engine;
 /// <summary>
 /// What one engine draws: the enabled cameras, lights, renderers and screen texts (each registers
 /// itself while enabled, in enable order), the screen size the backend reports and the ambient
-/// light. The backend reads it during the render phase.
+/// light. The backend reads it during the render phase. The main camera is also the input's source
+/// of pointer rays; it is looked up again early in every frame, so a camera tagged late still counts.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -12,7 +13,11 @@ public sealed class RenderWorld
     private readonly List<Renderer> _renderers = [];
     private readonly List<ScreenText> _texts = [];
 
-    private RenderWorld(GameEngine engine) => Engine = engine;
+    private RenderWorld(GameEngine engine)
+    {
+        Engine = engine;
+        engine.Loop.Add(FramePhase.Early, FrameOrder.Default, new RaySourceRefresh(this));
+    }
 
     public GameEngine Engine { get; }
 
@@ -86,9 +91,17 @@ public sealed class RenderWorld
 
     internal static RenderWorld? Of(GameEngine? engine) => engine is null || engine.IsDisposed ? null : For(engine);
 
-    internal void Add(Camera camera) => AddOnce(_cameras, camera);
+    internal void Add(Camera camera)
+    {
+        AddOnce(_cameras, camera);
+        RefreshRaySource();
+    }
 
-    internal void Remove(Camera camera) => _cameras.Remove(camera);
+    internal void Remove(Camera camera)
+    {
+        _cameras.Remove(camera);
+        RefreshRaySource();
+    }
 
     internal void Add(Light light) => AddOnce(_lights, light);
 
@@ -102,6 +115,25 @@ public sealed class RenderWorld
 
     internal void Remove(ScreenText text) => _texts.Remove(text);
 
+    /// <summary>Points the input's ray source at the main camera, unless something other than a camera provides rays.</summary>
+    private void RefreshRaySource()
+    {
+        if (Engine.IsDisposed)
+        {
+            return;
+        }
+
+        var input = InputSystem.For(Engine);
+        if (input.RaySource is null or Camera)
+        {
+            var main = MainCamera;
+            if (!ReferenceEquals(input.RaySource, main))
+            {
+                input.RaySource = main;
+            }
+        }
+    }
+
     private static void AddOnce<T>(List<T> list, T item)
         where T : class
     {
@@ -109,5 +141,10 @@ public sealed class RenderWorld
         {
             list.Add(item);
         }
+    }
+
+    private sealed class RaySourceRefresh(RenderWorld world) : IFrameHook
+    {
+        public void Run(FramePhase phase) => world.RefreshRaySource();
     }
 }
