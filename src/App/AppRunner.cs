@@ -22,6 +22,7 @@ public static class AppRunner
         }
 
         using var engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = dataDirectory });
+        PlatformInfo.For(engine).TargetFrameRate = TargetFrameRate;
         PlaceholderScene.Load(engine);
         using var interrupt = new InterruptRelay();
         if (backend is RaylibBackend raylib)
@@ -52,8 +53,9 @@ public static class AppRunner
 
     private static void RunHeadless(GameEngine engine, int? frames, InterruptRelay interrupt)
     {
-        const float delta = 1f / TargetFrameRate;
+        var platform = PlatformInfo.For(engine);
         var clock = Stopwatch.StartNew();
+        var due = TimeSpan.Zero;
         for (int frame = 1; !engine.Application.IsQuitRequested; frame++)
         {
             if (frame == frames || interrupt.IsRaised)
@@ -61,10 +63,11 @@ public static class AppRunner
                 engine.Application.RequestQuit();
             }
 
+            // Without a window nothing waits for the screen, so frames keep to real time here.
+            float delta = 1f / (platform.TargetFrameRate > 0 ? platform.TargetFrameRate : TargetFrameRate);
             engine.Step(delta);
-
-            // Without a window nothing waits for the screen, so keep to real time here.
-            var ahead = TimeSpan.FromSeconds(frame * delta) - clock.Elapsed;
+            due += TimeSpan.FromSeconds(delta);
+            var ahead = due - clock.Elapsed;
             if (ahead > TimeSpan.Zero && !engine.Application.IsQuitRequested)
             {
                 Thread.Sleep(ahead);

@@ -12,6 +12,8 @@ public sealed class RaylibBackend : IEngineBackend
 {
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly int _defaultFrameRate;
+    private int _appliedFrameRate;
     private string? _screenshotPath;
     private string? _lastFrameScreenshotPath;
     private bool _disposed;
@@ -28,7 +30,9 @@ public sealed class RaylibBackend : IEngineBackend
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
+        _defaultFrameRate = Math.Max(0, options.TargetFrameRate);
+        _appliedFrameRate = _defaultFrameRate;
+        Rl.SetTargetFPS(_defaultFrameRate);
         try
         {
             _renderer = new RaylibRenderer();
@@ -72,17 +76,10 @@ public sealed class RaylibBackend : IEngineBackend
         var world = RenderWorld.For(engine);
         world.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         var app = engine.Application;
-        var input = InputSystem.For(engine);
-        bool focused = Rl.IsWindowFocused();
-        if (app.HasFocus && !focused)
-        {
-            // Keys let go while another window has focus would otherwise stay held.
-            input.ReleaseAll();
-        }
-
-        app.SetFocus(focused);
+        ApplyFrameRate(PlatformInfo.For(engine).TargetFrameRate);
+        app.SetFocus(Rl.IsWindowFocused());
         app.SetPaused(Rl.IsWindowMinimized());
-        _input.Read(input, world.ScreenHeight);
+        _input.Read(InputSystem.For(engine), world.ScreenHeight);
         if (Rl.WindowShouldClose())
         {
             app.RequestQuit();
@@ -121,6 +118,17 @@ public sealed class RaylibBackend : IEngineBackend
         _renderer.Dispose();
         Audio.Dispose();
         Rl.CloseWindow();
+    }
+
+    /// <summary>The frame rate the window waits for: the game's target, or the backend's own when the game leaves it (-1).</summary>
+    private void ApplyFrameRate(int target)
+    {
+        int fps = target > 0 ? target : _defaultFrameRate;
+        if (fps != _appliedFrameRate)
+        {
+            _appliedFrameRate = fps;
+            Rl.SetTargetFPS(fps);
+        }
     }
 
     private static void SaveScreen(string path)

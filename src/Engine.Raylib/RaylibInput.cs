@@ -15,29 +15,15 @@ internal sealed class RaylibInput
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly StringBuilder _typed = new();
-    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     public void Read(InputSystem input, int screenHeight)
     {
+        // Held states are reported as polled; the input turns changes into down and up events.
         var top = Rl.GetMousePosition();
         var mouse = new Vector2(top.X, screenHeight - top.Y);
-        if (mouse != _lastMouse)
-        {
-            _lastMouse = mouse;
-            input.Apply(InputEvent.MouseMoved(mouse));
-        }
-
         for (int b = 0; b < Buttons.Length; b++)
         {
-            if (Rl.IsMouseButtonPressed(Buttons[b]))
-            {
-                input.Apply(InputEvent.MouseDown(b, mouse));
-            }
-
-            if (Rl.IsMouseButtonReleased(Buttons[b]))
-            {
-                input.Apply(InputEvent.MouseUp(b, mouse));
-            }
+            input.ReportMouse(b, Rl.IsMouseButtonDown(Buttons[b]), mouse);
         }
 
         var wheel = Rl.GetMouseWheelMoveV();
@@ -50,15 +36,7 @@ internal sealed class RaylibInput
         for (int i = 0; i < keys.Count; i++)
         {
             var (key, raylib) = keys[i];
-            if (Rl.IsKeyPressed(raylib))
-            {
-                input.Apply(InputEvent.KeyPressed(key));
-            }
-
-            if (Rl.IsKeyReleased(raylib))
-            {
-                input.Apply(InputEvent.KeyReleased(key));
-            }
+            input.ReportKey(key, Rl.IsKeyDown(raylib));
         }
 
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
