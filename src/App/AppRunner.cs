@@ -15,7 +15,17 @@ public static class AppRunner
         ArgumentNullException.ThrowIfNull(options);
         string dataDirectory = DataFolders.PersistentData(options.DataDirectory, environment ?? Environment.GetEnvironmentVariable);
         Directory.CreateDirectory(dataDirectory);
-        var backend = options.Headless ? (IEngineBackend)new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFrameRate = TargetFrameRate });
+        IEngineBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessBackend() : new RaylibBackend(new RaylibBackendOptions { TargetFrameRate = TargetFrameRate });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            ConsoleLog.Error(e.Message);
+            return 1;
+        }
+
         if (backend is RaylibBackend window && options.Screenshot is { } screenshot)
         {
             window.RequestScreenshotOnLastFrame(screenshot);

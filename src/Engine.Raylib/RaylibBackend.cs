@@ -6,7 +6,8 @@ namespace Fenrook.Engine.Raylib;
 /// <summary>
 /// The engine on a real window: polls focus, minimise, close and input, draws the render world
 /// with the lit shader, and can save the drawn frame as PNG. Escape does not close the window;
-/// closing it asks the engine to quit, and the host tears the engine down afterwards.
+/// closing it asks the engine to quit, and the host tears the engine down afterwards. Without a
+/// display the constructor throws <see cref="DisplayUnavailableException"/>.
 /// </summary>
 public sealed class RaylibBackend : IEngineBackend
 {
@@ -21,12 +22,17 @@ public sealed class RaylibBackend : IEngineBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
+        if (!DisplayProbe.HasDisplay())
+        {
+            throw new DisplayUnavailableException(DisplayProbe.NoDisplayMessage);
+        }
+
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new DisplayUnavailableException("The window could not be opened on this display.");
         }
 
         Rl.SetExitKey(KeyboardKey.Null);
