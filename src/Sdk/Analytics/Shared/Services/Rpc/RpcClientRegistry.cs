@@ -1,0 +1,25 @@
+using Grpc.Core;
+using MessagePack;
+
+namespace Lumeno.Analytics.Shared.Services.Rpc;
+
+/// <summary>Makes a client for a remote-service interface from the factory registered for it.</summary>
+public static class RpcClientRegistry<TService>
+    where TService : IRpcService<TService>
+{
+    private static Func<CallInvoker, MessagePackSerializerOptions, IReadOnlyList<IClientFilter>, TService>? s_factory;
+
+    public static bool IsRegistered => s_factory is not null;
+
+    public static void Register(Func<CallInvoker, MessagePackSerializerOptions, IReadOnlyList<IClientFilter>, TService> factory)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        s_factory = factory;
+    }
+
+    public static TService Create(CallInvoker callInvoker, MessagePackSerializerOptions serializerOptions, IReadOnlyList<IClientFilter>? filters = null)
+    {
+        var factory = s_factory ?? throw new InvalidOperationException($"No client is registered for {typeof(TService).Name}.");
+        return factory(callInvoker, serializerOptions, filters ?? []);
+    }
+}
