@@ -164,7 +164,13 @@ public class Http2MessageHandler : HttpMessageHandler
         }
     }
 
-    protected void CheckDisposed() => ObjectDisposedException.ThrowIf(_isDisposed, nameof(Http2MessageHandler));
+    protected void CheckDisposed()
+    {
+        if (_isDisposed)
+        {
+            throw new ObjectDisposedException(nameof(Http2MessageHandler));
+        }
+    }
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {

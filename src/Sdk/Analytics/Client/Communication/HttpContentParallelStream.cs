@@ -32,15 +32,11 @@ public class HttpContentParallelStream : MemoryStream
     {
         ArgumentNullException.ThrowIfNull(buffer);
         ValidateBufferArguments(buffer, offset, count);
-        return Read(buffer.AsSpan(offset, count));
-    }
 
-    public override int Read(Span<byte> buffer)
-    {
         // Waits until more than the asked-for count lies beyond the read position, or the copy has
         // ended (a failed copy counts as ended).
         var waits = 0;
-        while (!_copyTask.IsCompleted && Interlocked.Read(ref _readPosition) + buffer.Length >= LengthUnderLock())
+        while (!_copyTask.IsCompleted && Interlocked.Read(ref _readPosition) + count >= LengthUnderLock())
         {
             if (waits == WaitTimeout / ReadWaitInterval)
             {
@@ -54,10 +50,19 @@ public class HttpContentParallelStream : MemoryStream
         lock (_syncObj)
         {
             base.Position = _readPosition;
-            var read = base.Read(buffer);
+            var read = base.Read(buffer, offset, count);
             Interlocked.Exchange(ref _readPosition, base.Position);
             return read;
         }
+    }
+
+    // The memory stream's span forms end in the array forms of a derived stream; go there directly.
+    public override int Read(Span<byte> buffer)
+    {
+        var array = new byte[buffer.Length];
+        var read = Read(array, 0, array.Length);
+        array.AsSpan(0, read).CopyTo(buffer);
+        return read;
     }
 
     public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
@@ -68,21 +73,16 @@ public class HttpContentParallelStream : MemoryStream
 
     public override int ReadByte()
     {
-        Span<byte> one = stackalloc byte[1];
-        return Read(one) == 0 ? -1 : one[0];
+        var one = new byte[1];
+        return Read(one, 0, 1) == 0 ? -1 : one[0];
     }
 
     public override void Write(byte[] buffer, int offset, int count)
     {
         ArgumentNullException.ThrowIfNull(buffer);
         ValidateBufferArguments(buffer, offset, count);
-        Write(buffer.AsSpan(offset, count));
-    }
-
-    public override void Write(ReadOnlySpan<byte> buffer)
-    {
         var sleeps = 0;
-        while (Interlocked.Read(ref _writePosition) + buffer.Length >= Interlocked.Read(ref _readPosition) + MaxReadBuffer)
+        while (Interlocked.Read(ref _writePosition) + count >= Interlocked.Read(ref _readPosition) + MaxReadBuffer)
         {
             if (sleeps == WaitTimeout / WriteWaitInterval)
             {
@@ -96,10 +96,12 @@ public class HttpContentParallelStream : MemoryStream
         lock (_syncObj)
         {
             base.Position = _writePosition;
-            base.Write(buffer);
+            base.Write(buffer, offset, count);
             Interlocked.Exchange(ref _writePosition, base.Position);
         }
     }
+
+    public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken)
     {
@@ -109,11 +111,11 @@ public class HttpContentParallelStream : MemoryStream
 
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        Write(buffer.Span);
+        Write(buffer.ToArray(), 0, buffer.Length);
         return ValueTask.CompletedTask;
     }
 
-    public override void WriteByte(byte value) => Write([value]);
+    public override void WriteByte(byte value) => Write([value], 0, 1);
 
     public override long Seek(long offset, SeekOrigin loc) => throw new NotImplementedException();
 

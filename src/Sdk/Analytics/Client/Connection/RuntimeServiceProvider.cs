@@ -72,6 +72,9 @@ public class RuntimeServiceProvider : IDisposable
 
     protected virtual bool CanUseParallelStream => false;
 
+    /// <summary>The factory the channel logs through; none unless detailed logs are on.</summary>
+    internal MelLoggerFactory? ChannelLoggerFactory { get; private set; }
+
     /// <summary>A new client of <typeparamref name="TService"/> on this provider's channel; every call carries both headers.</summary>
     public TService CreateService<TService>(string apiKey, MessagePackSerializerOptions? serializerOptions = null)
         where TService : IRpcService<TService>
@@ -109,13 +112,14 @@ public class RuntimeServiceProvider : IDisposable
             Names = { MethodName.Default },
             RetryPolicy = _settings.RetryPolicy,
         };
+        ChannelLoggerFactory = loggerFactory is not null && _logger is not null && _logger.IsEnabled(DebugLevel)
+            ? (MelLoggerFactory)loggerFactory
+            : null;
         var options = new GrpcChannelOptions
         {
             HttpHandler = CreateHttpHandler(),
             ServiceConfig = new ServiceConfig { MethodConfigs = { methodConfig } },
-            LoggerFactory = loggerFactory is not null && _logger is not null && _logger.IsEnabled(DebugLevel)
-                ? (MelLoggerFactory)loggerFactory
-                : null,
+            LoggerFactory = ChannelLoggerFactory,
         };
         return GrpcChannel.ForAddress(Address, options);
     }
