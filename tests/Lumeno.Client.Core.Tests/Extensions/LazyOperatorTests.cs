@@ -363,6 +363,72 @@ public sealed class LazyOperatorTests : IDisposable
         Assert.Equal([2], Walks.All(new Probe<int>(1, 2, 3).Where(x => x % 2 == 0)));
     }
 
+    public static TheoryData<string, Func<int[], Func<int, int>, IEnumerable<int>>, int[]> ArrayOperators() => new()
+    {
+        { "Select", (a, f) => a.Select(f), [2, 4, 6] },
+        { "Where", (a, f) => a.Where(x => f(x) > 2), [2, 3] },
+        { "Take", (a, f) => a.Select(f).Take(2), [2, 4] },
+        { "Take over the array", (a, _) => a.Take(2), [1, 2] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ArrayOperators))]
+    public void Array_walks_behave_like_the_general_ones(string name, Func<int[], Func<int, int>, IEnumerable<int>> make, int[] expected)
+    {
+        var result = make([1, 2, 3], x => x * 2);
+
+        using (var first = result.GetEnumerator())
+        {
+            Assert.Same(result, first);
+            Assert.True(first.MoveNext());
+            Assert.Throws<NotSupportedException>(first.Reset);
+        }
+
+        Assert.True(expected.AsSpan().SequenceEqual([.. Walks.All(result)]), name);
+        Assert.Equal(expected, Walks.All(result));
+    }
+
+    [Fact]
+    public void Select_over_Where_over_an_array_calls_predicate_then_selector_per_element()
+    {
+        var calls = new List<string>();
+        var result = new[] { 1, 2, 3, 4 }
+            .Where(x =>
+            {
+                calls.Add("where " + x);
+                return x % 2 == 0;
+            })
+            .Select(x =>
+            {
+                calls.Add("select " + x);
+                return x * 10;
+            });
+
+        Assert.Equal([20], Walks.FirstOf(result, 1));
+        Assert.Equal(["where 1", "where 2", "select 2"], calls);
+        Assert.Equal([20, 40], Walks.All(result));
+    }
+
+    [Fact]
+    public void An_error_of_the_function_finishes_an_array_walk()
+    {
+        using var walk = new[] { 1, 2, 3 }.Select(x => x == 2 ? throw new FormatException() : x).GetEnumerator();
+
+        Assert.True(walk.MoveNext());
+        Assert.Throws<FormatException>(() => walk.MoveNext());
+        Assert.False(walk.MoveNext());
+    }
+
+    [Theory]
+    [InlineData(0, new int[0])]
+    [InlineData(-1, new[] { 1, 2, 3 })]
+    [InlineData(5, new[] { 1, 2, 3 })]
+    public void Take_over_an_array_counts_like_the_general_one(int n, int[] expected)
+    {
+        Assert.Equal(expected, Walks.All(new[] { 1, 2, 3 }.Take(n)));
+        Assert.Equal(expected, Walks.All(new Probe<int>(1, 2, 3).Take(n)));
+    }
+
     [Fact]
     public void OfType_passes_over_nulls_and_other_types()
     {

@@ -8,30 +8,12 @@ namespace Lumeno.Client.Core.Extensions;
 // walks innermost first. Those that test a missing source do it at the first advance of each walk.
 public static partial class SequenceExtensions
 {
-    public static IEnumerable<TR> Select<T, TR>(this IEnumerable<T>? self, Func<T, TR> func)
+    public static IEnumerable<TR> Select<T, TR>(this IEnumerable<T>? self, Func<T, TR> func) => self switch
     {
-        if (self is null)
-        {
-            LogNullSource();
-            yield break;
-        }
-
-        // Arrays are read by index: their walk has nothing to observe or release.
-        if (self is T[] array)
-        {
-            for (var i = 0; i < array.Length; i++)
-            {
-                yield return func(array[i]);
-            }
-
-            yield break;
-        }
-
-        foreach (var element in self)
-        {
-            yield return func(element);
-        }
-    }
+        T[] array => new SelectArrayIterator<T, TR>(array, func),
+        WhereArrayIterator<T> where => new WhereSelectArrayIterator<T, TR>(where.Array, where.Predicate, func),
+        _ => SelectIterator(self, func),
+    };
 
     public static IEnumerable<TR> Select<T, TR>(this IEnumerable<T>? self, Func<T, int, TR> func)
     {
@@ -66,36 +48,8 @@ public static partial class SequenceExtensions
         }
     }
 
-    public static IEnumerable<T> Where<T>(this IEnumerable<T>? self, Func<T, bool> func)
-    {
-        if (self is null)
-        {
-            LogNullSource();
-            yield break;
-        }
-
-        if (self is T[] array)
-        {
-            for (var i = 0; i < array.Length; i++)
-            {
-                var element = array[i];
-                if (func(element))
-                {
-                    yield return element;
-                }
-            }
-
-            yield break;
-        }
-
-        foreach (var element in self)
-        {
-            if (func(element))
-            {
-                yield return element;
-            }
-        }
-    }
+    public static IEnumerable<T> Where<T>(this IEnumerable<T>? self, Func<T, bool> func) =>
+        self is T[] array ? new WhereArrayIterator<T>(array, func) : WhereIterator(self, func);
 
     /// <summary>The position counts every element pulled from the source, kept or not.</summary>
     public static IEnumerable<T> Where<T>(this IEnumerable<T>? self, Func<T, int, bool> func)
@@ -185,27 +139,8 @@ public static partial class SequenceExtensions
     /// The count is checked after each pull, so one element past the n-th is pulled (one for
     /// <paramref name="n"/> 0); a negative <paramref name="n"/> is never reached and takes everything.
     /// </summary>
-    public static IEnumerable<T> Take<T>(this IEnumerable<T>? self, int n)
-    {
-        if (self is null)
-        {
-            LogNullSource();
-            yield break;
-        }
-
-        var i = 0;
-        foreach (var element in self)
-        {
-            var reached = i == n;
-            i++;
-            if (reached)
-            {
-                yield break;
-            }
-
-            yield return element;
-        }
-    }
+    public static IEnumerable<T> Take<T>(this IEnumerable<T>? self, int n) =>
+        self is T[] array ? new TakeArrayIterator<T>(array, n) : TakeIterator(self, n);
 
     /// <summary>Drops the elements up to and including the first one that fails <paramref name="predicate"/>.</summary>
     public static IEnumerable<T> SkipWhile<T>(this IEnumerable<T>? self, Func<T, bool> predicate)
@@ -349,6 +284,59 @@ public static partial class SequenceExtensions
             {
                 yield return element;
             }
+        }
+    }
+
+    private static IEnumerable<TR> SelectIterator<T, TR>(IEnumerable<T>? self, Func<T, TR> func)
+    {
+        if (self is null)
+        {
+            LogNullSource();
+            yield break;
+        }
+
+        foreach (var element in self)
+        {
+            yield return func(element);
+        }
+    }
+
+    private static IEnumerable<T> WhereIterator<T>(IEnumerable<T>? self, Func<T, bool> func)
+    {
+        if (self is null)
+        {
+            LogNullSource();
+            yield break;
+        }
+
+        foreach (var element in self)
+        {
+            if (func(element))
+            {
+                yield return element;
+            }
+        }
+    }
+
+    private static IEnumerable<T> TakeIterator<T>(IEnumerable<T>? self, int n)
+    {
+        if (self is null)
+        {
+            LogNullSource();
+            yield break;
+        }
+
+        var i = 0;
+        foreach (var element in self)
+        {
+            var reached = i == n;
+            i++;
+            if (reached)
+            {
+                yield break;
+            }
+
+            yield return element;
         }
     }
 
