@@ -303,6 +303,6 @@ public static partial class SequenceExtensions
             return default;
         }
 
-        return list[SharedRandomIndex(list.Count)];
+        return list[GameRandom.Range(0, list.Count)];
     }
 }
