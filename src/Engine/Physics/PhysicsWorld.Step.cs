@@ -1,0 +1,764 @@
+using System.Numerics;
+
+namespace Fenrook.Engine;
+
+/// <summary>The step: broadphase, narrowphase, the substepped solver, sleeping and events.</summary>
+public sealed partial class PhysicsWorld
+{
+    // Every pair looks this far beyond its surfaces for points that may close during the step (m).
+    private const float Slop = 0.01f;
+
+    // Pairs that move more than this against each other in a step find their points at every substep.
+    private const float FastMotion = 0.04f;
+
+    // A pair this close at the end of a step still counts as touching (m).
+    private const float ContactOffset = 0.002f;
+
+    private const float MaxAngularSpeed = 50f;
+
+    private readonly List<(PhysicsCollider A, PhysicsCollider B)> _candidates = [];
+    private readonly List<(PhysicsCollider A, PhysicsCollider B)> _triggerPairs = [];
+    private readonly List<PhysicsBody> _solverBodies = [];
+    private readonly ManifoldBuilder _manifold = new();
+    private readonly Narrowphase _narrowphase = new();
+    private SolverPair[] _pairs = new SolverPair[64];
+    private ContactConstraint[] _points = new ContactConstraint[256];
+    private ContactPoint[] _reports = new ContactPoint[256];
+    private int _pairCount;
+    private int _pointCount;
+    private Func<PhysicsCollider, PhysicsCollider, bool>? _candidateFilter;
+
+    /// <summary>Advances the world by dt seconds (the game steps 0.02 s).</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            return;
+        }
+
+        StepCount++;
+        RecycleExited();
+        if (_jointGroupsDirty)
+        {
+            RebuildJointGroups();
+        }
+
+        PrepareBodies(dt);
+        UpdateProxies(dt);
+        _broadphase.Sort();
+        _candidates.Clear();
+        _candidateFilter ??= IsCandidate;
+        _broadphase.FindPairs(_candidateFilter, _candidates);
+        WakeTouchedSleepers();
+        CollectSolverBodies();
+        BuildPairs(dt);
+        Solve(dt);
+        FinishBodies();
+        UpdateSleep(dt);
+        UpdateTriggers();
+        BuildEvents();
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        foreach (var body in _bodies)
+        {
+            body.UpdateMass();
+            if (body.IsDynamic && body.HasPendingRotation)
+            {
+                body.Rotation = body.PendingRotation;
+            }
+
+            body.StepStartX = body.X;
+            body.StepStartQ = body.Q;
+            if (body.IsKinematic)
+            {
+                body.MovingKinematic = body.HasKinematicTarget;
+                if (body.HasKinematicTarget)
+                {
+                    body.KinematicTargetQ = body.KinematicTargetRotation;
+                    body.KinematicTargetX = body.KinematicTargetPosition + Vector3.Transform(body.ComLocal, body.KinematicTargetQ);
+                    body.KinematicV = (body.KinematicTargetX - body.X) / dt;
+                    body.KinematicW = AngularDelta(body.Q, body.KinematicTargetQ) / dt;
+                }
+                else
+                {
+                    body.KinematicTargetX = body.X;
+                    body.KinematicTargetQ = body.Q;
+                    body.KinematicV = Vector3.Zero;
+                    body.KinematicW = Vector3.Zero;
+                }
+
+                body.StepStartV = body.KinematicV;
+            }
+            else
+            {
+                body.StepStartV = body.IsSleeping ? Vector3.Zero : body.V;
+                if (!body.IsSleeping)
+                {
+                    body.Acceleration = (body.UseGravity ? Gravity : Vector3.Zero) + (body.ForceAccumulator * body.InvMass);
+                    body.InvInertiaWorld = body.WorldInverseInertia();
+                    body.AngularAcceleration = body.InvInertiaWorld.Transform(body.TorqueAccumulator);
+                }
+            }
+
+            body.ForceAccumulator = Vector3.Zero;
+            body.TorqueAccumulator = Vector3.Zero;
+        }
+    }
+
+    private void UpdateProxies(float dt)
+    {
+        foreach (var c in _colliders)
+        {
+            SyncPose(c);
+            float grow = Slop;
+            var body = c.Body;
+            if (body is not null)
+            {
+                if (body.IsKinematic)
+                {
+                    grow += ((body.KinematicV.Length() + (body.KinematicW.Length() * body.BoundingRadius)) * dt);
+                }
+                else if (!body.IsSleeping)
+                {
+                    grow += ((body.V.Length() + (body.W.Length() * body.BoundingRadius)) * dt) + (0.5f * body.Acceleration.Length() * dt * dt);
+                }
+            }
+
+            var g = new Vector3(grow);
+            c.FatMin = c.AabbMin - g;
+            c.FatMax = c.AabbMax + g;
+        }
+    }
+
+    private bool IsCandidate(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (!a.IsActive || !b.IsActive)
+        {
+            return false;
+        }
+
+        var ba = a.Body;
+        var bb = b.Body;
+        if (ba == bb)
+        {
+            return false;
+        }
+
+        return IsAwake(ba) || IsAwake(bb);
+    }
+
+    private static bool IsAwake(PhysicsBody? b) => b is not null && (b.IsKinematic || !b.IsSleeping);
+
+    private static bool IsMover(PhysicsBody? b) =>
+        b is not null && ((b.IsDynamic && !b.IsSleeping && b.SleepTimer == 0f) || (b.IsKinematic && b.MovingKinematic));
+
+    private bool ContactsIgnored(PhysicsCollider a, PhysicsCollider b)
+    {
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a, b)))
+        {
+            return true;
+        }
+
+        var ba = a.Body;
+        var bb = b.Body;
+        return ba is not null && bb is not null && ba.JointGroup != 0 && ba.JointGroup == bb.JointGroup;
+    }
+
+    private void WakeTouchedSleepers()
+    {
+        foreach (var (a, b) in _candidates)
+        {
+            if (a.IsTrigger || b.IsTrigger || ContactsIgnored(a, b))
+            {
+                continue;
+            }
+
+            var ba = a.Body;
+            var bb = b.Body;
+            if (ba is { IsSleeping: true } && IsMover(bb))
+            {
+                ba.WakeUp();
+            }
+            else if (bb is { IsSleeping: true } && IsMover(ba))
+            {
+                bb.WakeUp();
+            }
+        }
+
+        foreach (var j in _joints)
+        {
+            var a = j.ConnectedBody;
+            var b = j.Body;
+            if (a is { IsSleeping: true } && b is { IsSleeping: false, IsDynamic: true })
+            {
+                a.WakeUp();
+            }
+            else if (b.IsSleeping && a is { IsSleeping: false, IsDynamic: true })
+            {
+                b.WakeUp();
+            }
+        }
+    }
+
+    private void CollectSolverBodies()
+    {
+        _solverBodies.Clear();
+        foreach (var body in _bodies)
+        {
+            body.InSolver = body.IsKinematic || !body.IsSleeping;
+            if (!body.InSolver)
+            {
+                continue;
+            }
+
+            _solverBodies.Add(body);
+            if (body.IsKinematic)
+            {
+                body.SavedV = body.V;
+                body.SavedW = body.W;
+                body.V = body.KinematicV;
+                body.W = body.KinematicW;
+                body.InvInertiaWorld = Matrix3.Zero;
+            }
+        }
+    }
+
+    private void BuildPairs(float dt)
+    {
+        _pairCount = 0;
+        _pointCount = 0;
+        _triggerPairs.Clear();
+        foreach (var (a, b) in _candidates)
+        {
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                if (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b)))
+                {
+                    _triggerPairs.Add((a, b));
+                }
+
+                continue;
+            }
+
+            var ba = a.Body;
+            var bb = b.Body;
+            bool da = ba is { IsDynamic: true, InSolver: true };
+            bool db = bb is { IsDynamic: true, InSolver: true };
+            if ((!da && !db) || ContactsIgnored(a, b))
+            {
+                continue;
+            }
+
+            // A mesh collides as static geometry only.
+            if ((a.Shape == ShapeType.TriangleMesh && ba is { IsDynamic: true }) || (b.Shape == ShapeType.TriangleMesh && bb is { IsDynamic: true }))
+            {
+                continue;
+            }
+
+            float motion = (RelativeSpeedBound(ba, bb) * dt) + (0.5f * (Accel(ba) + Accel(bb)) * dt * dt);
+            float reach = Slop + motion;
+            _narrowphase.Collide(a, b, reach, _manifold);
+            if (_manifold.Count == 0)
+            {
+                continue;
+            }
+
+            bool fast = motion > FastMotion;
+            int capacity = fast ? ManifoldBuilder.Capacity : _manifold.Count;
+            EnsurePairCapacity(capacity);
+            ref var pair = ref _pairs[_pairCount++];
+            pair = new SolverPair
+            {
+                A = a,
+                B = b,
+                Key = PairKey(a, b),
+                First = _pointCount,
+                Capacity = capacity,
+                Count = 0,
+                Friction = MathF.Sqrt(MathF.Max(0f, a.Friction) * MathF.Max(0f, b.Friction)),
+                Restitution = Math.Clamp(MathF.Max(a.Restitution, b.Restitution), 0f, 1f),
+                Fast = fast,
+                SubstepReach = Slop + (1.5f * motion / _substeps),
+                MinSeparation = float.MaxValue,
+                RelativeVelocity = (bb?.StepStartV ?? Vector3.Zero) - (ba?.StepStartV ?? Vector3.Zero),
+            };
+            _pointCount += capacity;
+            StorePoints(ref pair);
+        }
+    }
+
+    private static float Accel(PhysicsBody? b) => b is { IsDynamic: true, InSolver: true } ? b.Acceleration.Length() : 0f;
+
+    private static float RelativeSpeedBound(PhysicsBody? a, PhysicsBody? b)
+    {
+        var va = a is { InSolver: true } ? a.V : Vector3.Zero;
+        var vb = b is { InSolver: true } ? b.V : Vector3.Zero;
+        float spin = (a is { InSolver: true } ? a.W.Length() * a.BoundingRadius : 0f) + (b is { InSolver: true } ? b.W.Length() * b.BoundingRadius : 0f);
+        return (vb - va).Length() + spin;
+    }
+
+    private void EnsurePairCapacity(int points)
+    {
+        if (_pairCount == _pairs.Length)
+        {
+            Array.Resize(ref _pairs, _pairs.Length * 2);
+        }
+
+        if (_pointCount + points > _points.Length)
+        {
+            int size = Math.Max(_points.Length * 2, _pointCount + points);
+            Array.Resize(ref _points, size);
+            Array.Resize(ref _reports, size);
+        }
+    }
+
+    // Copies the builder's points into the pair's slots as anchors in the bodies' frames.
+    private void StorePoints(ref SolverPair pair)
+    {
+        var m = _manifold;
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        pair.RadiusA = m.RadiusA;
+        pair.RadiusB = m.RadiusB;
+        int count = Math.Min(m.Count, pair.Capacity);
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref _points[pair.First + i];
+            c = default;
+            c.LocalA = ToLocal(ba, m.PointA[i]);
+            c.LocalB = ToLocal(bb, m.PointB[i]);
+            c.Normal = m.Normal[i];
+            c.Separation = m.Separation[i];
+        }
+
+        pair.Count = count;
+    }
+
+    private static Vector3 ToLocal(PhysicsBody? body, Vector3 p) =>
+        body is null ? p : Vector3.Transform(p - body.X, Quaternion.Conjugate(body.Q));
+
+    private static Vector3 ToWorld(PhysicsBody? body, Vector3 local) =>
+        body is null ? local : body.X + Vector3.Transform(local, body.Q);
+
+    private void Solve(float dt)
+    {
+        int n = _substeps;
+        float h = dt / n;
+        float restitutionThreshold = MathF.Max(2f * Gravity.Length() * h, 1e-3f);
+        for (int k = 0; k < n; k++)
+        {
+            foreach (var b in _solverBodies)
+            {
+                b.PrevX = b.X;
+                b.PrevQ = b.Q;
+                b.PrevV = b.V;
+                b.PrevW = b.W;
+            }
+
+            for (int p = 0; p < _pairCount; p++)
+            {
+                ref var pair = ref _pairs[p];
+                if (pair.Fast && k > 0)
+                {
+                    SyncPose(pair.A);
+                    SyncPose(pair.B);
+                    _narrowphase.Collide(pair.A, pair.B, pair.SubstepReach, _manifold);
+                    StorePoints(ref pair);
+                }
+
+                BeginSubstep(ref pair);
+            }
+
+            float t = (k + 1f) / n;
+            foreach (var b in _solverBodies)
+            {
+                if (b.IsKinematic)
+                {
+                    if (b.MovingKinematic)
+                    {
+                        b.X = Vector3.Lerp(b.StepStartX, b.KinematicTargetX, t);
+                        b.Q = Quaternion.Normalize(Quaternion.Slerp(b.StepStartQ, b.KinematicTargetQ, t));
+                    }
+
+                    continue;
+                }
+
+                b.V *= 1f / (1f + (h * MathF.Max(0f, b.Drag)));
+                b.W *= 1f / (1f + (h * MathF.Max(0f, b.AngularDrag)));
+                b.X += (b.V * h) + (b.Acceleration * (0.5f * h * h));
+                b.W = b.FreezeAxes(b.W + (b.AngularAcceleration * h));
+                b.Q = Integrate(b.Q, b.W, h);
+                b.InvInertiaWorld = b.WorldInverseInertia();
+            }
+
+            for (int p = 0; p < _pairCount; p++)
+            {
+                SolvePositions(ref _pairs[p], h);
+            }
+
+            foreach (var j in _joints)
+            {
+                SolveJoint(j);
+            }
+
+            foreach (var b in _solverBodies)
+            {
+                if (b.IsDynamic)
+                {
+                    b.V = ((b.X - b.PrevX) / h) + (b.Acceleration * (0.5f * h));
+                    var w = b.FreezeAxes(AngularDelta(b.PrevQ, b.Q) / h);
+                    float speed = w.Length();
+                    b.W = speed > MaxAngularSpeed ? w * (MaxAngularSpeed / speed) : w;
+                }
+
+                b.PoseMoved();
+            }
+
+            for (int p = 0; p < _pairCount; p++)
+            {
+                SolveVelocities(ref _pairs[p], h, restitutionThreshold);
+            }
+        }
+    }
+
+    private void BeginSubstep(ref SolverPair pair)
+    {
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        for (int i = pair.First; i < pair.First + pair.Count; i++)
+        {
+            ref var c = ref _points[i];
+            c.LambdaN = 0f;
+            c.LambdaT = 0f;
+            c.Active = false;
+            var pa = ToWorld(ba, c.LocalA) + (c.Normal * pair.RadiusA);
+            var pb = ToWorld(bb, c.LocalB) - (c.Normal * pair.RadiusB);
+            c.NormalVelocityBefore = Vector3.Dot(PointVelocity(bb, pb) - PointVelocity(ba, pa), c.Normal);
+        }
+    }
+
+    private void SolvePositions(ref SolverPair pair, float h)
+    {
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        for (int i = pair.First; i < pair.First + pair.Count; i++)
+        {
+            ref var c = ref _points[i];
+            var n = c.Normal;
+            var pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
+            var pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
+            float s = Vector3.Dot(pb - pa, n);
+            c.Separation = s;
+            if (s < pair.MinSeparation)
+            {
+                pair.MinSeparation = s;
+            }
+
+            if (s >= 0f)
+            {
+                continue;
+            }
+
+            var ra = Offset(ba, pa);
+            var rb = Offset(bb, pb);
+            float w = InverseMass(ba, ra, n) + InverseMass(bb, rb, n);
+            if (w <= 0f)
+            {
+                continue;
+            }
+
+            float dl = -s / w;
+            c.LambdaN += dl;
+            c.Active = true;
+            pair.Touched = true;
+            var impulse = n * dl;
+            ApplyPosition(bb, rb, impulse);
+            ApplyPosition(ba, ra, -impulse);
+            pair.ImpulseOnB += impulse / h;
+
+            // Static friction: undo the tangential slip of the touching material points this substep.
+            pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
+            pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
+            var d = Displacement(bb, pb) - Displacement(ba, pa);
+            var slip = d - (n * Vector3.Dot(d, n));
+            float len = slip.Length();
+            if (len < 1e-9f)
+            {
+                continue;
+            }
+
+            var tangent = slip / len;
+            ra = Offset(ba, pa);
+            rb = Offset(bb, pb);
+            float wt = InverseMass(ba, ra, tangent) + InverseMass(bb, rb, tangent);
+            if (wt <= 0f)
+            {
+                continue;
+            }
+
+            float dlt = len / wt;
+            if (c.LambdaT + dlt <= pair.Friction * c.LambdaN)
+            {
+                c.LambdaT += dlt;
+                var friction = -tangent * dlt;
+                ApplyPosition(bb, rb, friction);
+                ApplyPosition(ba, ra, -friction);
+                pair.ImpulseOnB += friction / h;
+            }
+        }
+    }
+
+    private void SolveVelocities(ref SolverPair pair, float h, float restitutionThreshold)
+    {
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        int reported = 0;
+        for (int i = pair.First; i < pair.First + pair.Count; i++)
+        {
+            ref var c = ref _points[i];
+            if (!c.Active)
+            {
+                continue;
+            }
+
+            var n = c.Normal;
+            var pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
+            var pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
+            var ra = Offset(ba, pa);
+            var rb = Offset(bb, pb);
+            var rel = PointVelocity(bb, pb) - PointVelocity(ba, pa);
+            float vn = Vector3.Dot(rel, n);
+            var vt = rel - (n * vn);
+            float speedT = vt.Length();
+            if (speedT > 1e-9f)
+            {
+                var tangent = vt / speedT;
+                float wt = InverseMass(ba, ra, tangent) + InverseMass(bb, rb, tangent);
+                if (wt > 0f)
+                {
+                    float jt = MathF.Min(speedT / wt, pair.Friction * c.LambdaN / h);
+                    var impulse = -tangent * jt;
+                    ApplyVelocity(bb, rb, impulse);
+                    ApplyVelocity(ba, ra, -impulse);
+                    pair.ImpulseOnB += impulse;
+                    vn = Vector3.Dot(PointVelocity(bb, pb) - PointVelocity(ba, pa), n);
+                }
+            }
+
+            float e = MathF.Abs(vn) <= restitutionThreshold ? 0f : pair.Restitution;
+            float target = MathF.Max(-e * c.NormalVelocityBefore, 0f);
+            float w = InverseMass(ba, ra, n) + InverseMass(bb, rb, n);
+            if (w > 0f)
+            {
+                var impulse = n * ((target - vn) / w);
+                ApplyVelocity(bb, rb, impulse);
+                ApplyVelocity(ba, ra, -impulse);
+                pair.ImpulseOnB += impulse;
+            }
+
+            _reports[pair.First + reported++] = new ContactPoint((pa + pb) * 0.5f, -n, c.Separation);
+        }
+
+        if (reported > 0)
+        {
+            pair.ReportCount = reported;
+        }
+    }
+
+    private void SolveJoint(PhysicsJoint joint)
+    {
+        var a = joint.ConnectedBody;
+        var b = joint.Body;
+        if (!Movable(a) && !Movable(b))
+        {
+            return;
+        }
+
+        var pb = ToWorld(b, joint.Anchor - b.ComLocal);
+        var pa = a is null ? joint.ConnectedAnchor : ToWorld(a, joint.ConnectedAnchor - a.ComLocal);
+        var d = pb - pa;
+        float len = d.Length();
+        if (len > 1e-7f)
+        {
+            var n = d / len;
+            var ra = Offset(a, pa);
+            var rb = Offset(b, pb);
+            float w = InverseMass(a, ra, n) + InverseMass(b, rb, n);
+            if (w > 0f)
+            {
+                var impulse = n * (-len / w);
+                ApplyPosition(b, rb, impulse);
+                ApplyPosition(a, ra, -impulse);
+            }
+        }
+
+        var qa = a?.Q ?? Quaternion.Identity;
+        var axisA = Vector3.Transform(joint.ConnectedAxisLocal, qa);
+        var axisB = Vector3.Transform(joint.Axis, b.Q);
+        float swingLimit = joint.SwingLimit * Rotations.Deg2Rad;
+        if (swingLimit < MathF.PI)
+        {
+            var cross = Vector3.Cross(axisA, axisB);
+            float sin = cross.Length();
+            float angle = MathF.Atan2(sin, Vector3.Dot(axisA, axisB));
+            if (angle > swingLimit && sin > 1e-6f)
+            {
+                LimitAngle(a, b, cross / sin, angle - swingLimit);
+                qa = a?.Q ?? Quaternion.Identity;
+                axisA = Vector3.Transform(joint.ConnectedAxisLocal, qa);
+                axisB = Vector3.Transform(joint.Axis, b.Q);
+            }
+        }
+
+        float min = joint.TwistMin * Rotations.Deg2Rad;
+        float max = joint.TwistMax * Rotations.Deg2Rad;
+        if (min > -MathF.PI || max < MathF.PI)
+        {
+            var ua = Vector3.Transform(joint.ConnectedPerpLocal, qa);
+            var ub = Vector3.Transform(joint.PerpLocal, b.Q);
+            float twist = JointMath.Twist(axisA, axisB, ua, ub, out var axis);
+            if (axis != Vector3.Zero)
+            {
+                if (twist < min)
+                {
+                    LimitAngle(a, b, axis, twist - min);
+                }
+                else if (twist > max)
+                {
+                    LimitAngle(a, b, axis, twist - max);
+                }
+            }
+        }
+    }
+
+    // Turns b back about the axis by the excess angle (a the other way), shared by inverse inertia.
+    private static void LimitAngle(PhysicsBody? a, PhysicsBody b, Vector3 axis, float excess)
+    {
+        float wa = Movable(a) ? Vector3.Dot(axis, a!.InvInertiaWorld.Transform(axis)) : 0f;
+        float wb = Movable(b) ? Vector3.Dot(axis, b.InvInertiaWorld.Transform(axis)) : 0f;
+        float w = wa + wb;
+        if (w <= 0f)
+        {
+            return;
+        }
+
+        var p = axis * (-excess / w);
+        ApplyRotation(b, p);
+        ApplyRotation(a, -p);
+    }
+
+    private static bool Movable(PhysicsBody? b) => b is { InSolver: true, IsDynamic: true };
+
+    private static Vector3 Offset(PhysicsBody? b, Vector3 p) => b is null ? Vector3.Zero : p - b.X;
+
+    private static float InverseMass(PhysicsBody? b, Vector3 r, Vector3 n)
+    {
+        if (!Movable(b))
+        {
+            return 0f;
+        }
+
+        var rn = Vector3.Cross(r, n);
+        return b!.InvMass + Vector3.Dot(rn, b.InvInertiaWorld.Transform(rn));
+    }
+
+    private static void ApplyPosition(PhysicsBody? b, Vector3 r, Vector3 impulse)
+    {
+        if (!Movable(b))
+        {
+            return;
+        }
+
+        b!.X += impulse * b.InvMass;
+        ApplyRotation(b, Vector3.Cross(r, impulse));
+    }
+
+    private static void ApplyRotation(PhysicsBody? b, Vector3 angularImpulse)
+    {
+        if (!Movable(b))
+        {
+            return;
+        }
+
+        var dw = b!.InvInertiaWorld.Transform(angularImpulse);
+        var q = b.Q;
+        var spin = new Quaternion(dw.X, dw.Y, dw.Z, 0f) * q;
+        b.Q = Quaternion.Normalize(new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W)));
+    }
+
+    private static void ApplyVelocity(PhysicsBody? b, Vector3 r, Vector3 impulse)
+    {
+        if (!Movable(b))
+        {
+            return;
+        }
+
+        b!.V += impulse * b.InvMass;
+        b.W += b.InvInertiaWorld.Transform(Vector3.Cross(r, impulse));
+    }
+
+    private static Vector3 PointVelocity(PhysicsBody? b, Vector3 p) =>
+        b is { InSolver: true } ? b.V + Vector3.Cross(b.W, p - b.X) : Vector3.Zero;
+
+    // How far the body's material at p moved since the start of the substep.
+    private static Vector3 Displacement(PhysicsBody? b, Vector3 p)
+    {
+        if (b is not { InSolver: true })
+        {
+            return Vector3.Zero;
+        }
+
+        var local = Vector3.Transform(p - b.X, Quaternion.Conjugate(b.Q));
+        return p - (b.PrevX + Vector3.Transform(local, b.PrevQ));
+    }
+
+    private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
+    {
+        var spin = new Quaternion(w.X, w.Y, w.Z, 0f) * q;
+        float k = 0.5f * h;
+        return Quaternion.Normalize(new Quaternion(q.X + (k * spin.X), q.Y + (k * spin.Y), q.Z + (k * spin.Z), q.W + (k * spin.W)));
+    }
+
+    /// <summary>The rotation vector (axis × angle, radians) that turns from into to.</summary>
+    internal static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f)
+        {
+            d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        }
+
+        var v = new Vector3(d.X, d.Y, d.Z);
+        float s = v.Length();
+        if (s < 1e-9f)
+        {
+            return v * 2f;
+        }
+
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return v * (angle / s);
+    }
+
+    private void FinishBodies()
+    {
+        foreach (var b in _solverBodies)
+        {
+            if (b.IsKinematic)
+            {
+                if (b.MovingKinematic)
+                {
+                    b.X = b.KinematicTargetX;
+                    b.Q = b.KinematicTargetQ;
+                }
+
+                b.V = b.SavedV;
+                b.W = b.SavedW;
+                b.HasKinematicTarget = false;
+            }
+
+            b.PoseMoved();
+        }
+    }
+}
