@@ -224,6 +224,11 @@ public sealed class PhysicsBody
     internal Quaternion PrevQ;
     internal Vector3 PrevV;
     internal Vector3 PrevW;
+
+    // What the constraints moved the body by in the current substep; velocities follow from it.
+    internal Vector3 CorrectionX;
+    internal Vector3 CorrectionTheta;
+    internal bool Constrained;
     internal Vector3 StepStartX;
     internal Quaternion StepStartQ;
     internal Vector3 StepStartV;

@@ -16,6 +16,13 @@ public sealed partial class PhysicsWorld
 
     private const float MaxAngularSpeed = 50f;
 
+    // Points this close after the position pass count as touching in the velocity pass (m).
+    private const float TouchTolerance = 1e-4f;
+
+    // Sweeps over the points of one pair in the position and the velocity pass.
+    private const int PositionSweeps = 4;
+    private const int VelocitySweeps = 2;
+
     private readonly List<(PhysicsCollider A, PhysicsCollider B)> _candidates = [];
     private readonly List<(PhysicsCollider A, PhysicsCollider B)> _triggerPairs = [];
     private readonly List<PhysicsBody> _solverBodies = [];
@@ -265,7 +272,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            bool fast = motion > FastMotion;
+            // Against a mesh the points of the step serve all substeps: the surface's normals agree
+            // from one triangle to the next, and finding them again would cost the most.
+            bool fast = motion > FastMotion && a.Shape != ShapeType.TriangleMesh && b.Shape != ShapeType.TriangleMesh;
             int capacity = fast ? ManifoldBuilder.Capacity : _manifold.Count;
             EnsurePairCapacity(capacity);
             ref var pair = ref _pairs[_pairCount++];
@@ -355,20 +364,25 @@ public sealed partial class PhysicsWorld
                 b.PrevQ = b.Q;
                 b.PrevV = b.V;
                 b.PrevW = b.W;
+                b.CorrectionX = Vector3.Zero;
+                b.CorrectionTheta = Vector3.Zero;
+                b.Constrained = false;
             }
 
-            for (int p = 0; p < _pairCount; p++)
+            // Fast pairs find their points again at the start of every substep.
+            if (k > 0)
             {
-                ref var pair = ref _pairs[p];
-                if (pair.Fast && k > 0)
+                for (int p = 0; p < _pairCount; p++)
                 {
-                    SyncPose(pair.A);
-                    SyncPose(pair.B);
-                    _narrowphase.Collide(pair.A, pair.B, pair.SubstepReach, _manifold);
-                    StorePoints(ref pair);
+                    ref var pair = ref _pairs[p];
+                    if (pair.Fast)
+                    {
+                        SyncPose(pair.A);
+                        SyncPose(pair.B);
+                        _narrowphase.Collide(pair.A, pair.B, pair.SubstepReach, _manifold);
+                        StorePoints(ref pair);
+                    }
                 }
-
-                BeginSubstep(ref pair);
             }
 
             float t = (k + 1f) / n;
@@ -395,7 +409,14 @@ public sealed partial class PhysicsWorld
 
             for (int p = 0; p < _pairCount; p++)
             {
-                SolvePositions(ref _pairs[p], h);
+                BeginSubstep(ref _pairs[p]);
+            }
+
+            // Alternate the order of the points so that the sequential corrections do not lean one way.
+            bool reverse = (k & 1) == 1;
+            for (int p = 0; p < _pairCount; p++)
+            {
+                SolvePositions(ref _pairs[p], h, reverse);
             }
 
             foreach (var j in _joints)
@@ -407,10 +428,16 @@ public sealed partial class PhysicsWorld
             {
                 if (b.IsDynamic)
                 {
-                    b.V = ((b.X - b.PrevX) / h) + (b.Acceleration * (0.5f * h));
-                    var w = b.FreezeAxes(AngularDelta(b.PrevQ, b.Q) / h);
+                    // From the corrections rather than from the positions: the difference of two
+                    // large positions would lose the velocity's low bits. A free body integrates its
+                    // acceleration exactly (a thrown ball flies the parabola); a held one takes half
+                    // of it into its velocity, so that resting is a fixed point: the push that holds
+                    // it up then cancels its fall to the last bit.
+                    b.V += (b.Acceleration * (b.Constrained ? 0.5f * h : h)) + (b.CorrectionX / h);
+                    var w = b.FreezeAxes(b.W + (b.CorrectionTheta / h));
                     float speed = w.Length();
                     b.W = speed > MaxAngularSpeed ? w * (MaxAngularSpeed / speed) : w;
+                    b.Q = Quaternion.Normalize(b.Q);
                 }
 
                 b.PoseMoved();
@@ -423,23 +450,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // After the prediction: offsets, inverse masses and separations for the substep's sweeps.
     private void BeginSubstep(ref SolverPair pair)
-    {
-        var ba = pair.A.Body;
-        var bb = pair.B.Body;
-        for (int i = pair.First; i < pair.First + pair.Count; i++)
-        {
-            ref var c = ref _points[i];
-            c.LambdaN = 0f;
-            c.LambdaT = 0f;
-            c.Active = false;
-            var pa = ToWorld(ba, c.LocalA) + (c.Normal * pair.RadiusA);
-            var pb = ToWorld(bb, c.LocalB) - (c.Normal * pair.RadiusB);
-            c.NormalVelocityBefore = Vector3.Dot(PointVelocity(bb, pb) - PointVelocity(ba, pa), c.Normal);
-        }
-    }
-
-    private void SolvePositions(ref SolverPair pair, float h)
     {
         var ba = pair.A.Body;
         var bb = pair.B.Body;
@@ -449,39 +461,74 @@ public sealed partial class PhysicsWorld
             var n = c.Normal;
             var pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
             var pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
-            float s = Vector3.Dot(pb - pa, n);
-            c.Separation = s;
-            if (s < pair.MinSeparation)
+            c.OffsetA = Offset(ba, pa);
+            c.OffsetB = Offset(bb, pb);
+            c.InverseMassN = InverseMass(ba, c.OffsetA, n) + InverseMass(bb, c.OffsetB, n);
+            c.PredictedSeparation = Vector3.Dot(pb - pa, n);
+            c.LambdaN = 0f;
+            c.LambdaT = 0f;
+            c.Active = false;
+            c.NormalVelocityBefore = Vector3.Dot(VelocityBefore(bb, c.OffsetB) - VelocityBefore(ba, c.OffsetA), n);
+            c.Separation = c.PredictedSeparation;
+            if (c.PredictedSeparation < pair.MinSeparation)
             {
-                pair.MinSeparation = s;
+                pair.MinSeparation = c.PredictedSeparation;
             }
+        }
+    }
 
-            if (s >= 0f)
+    private void SolvePositions(ref SolverPair pair, float h, bool reverse)
+    {
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        int count = pair.Count;
+
+        // The points of one pair push on the same two bodies, so a single sweep leaves the later
+        // ones undoing the earlier (a box tips over its first corner). A few sweeps over the pair,
+        // with pushes that may shrink again but never pull, settle them together.
+        int sweeps = count > 1 ? PositionSweeps : 1;
+        for (int sweep = 0; sweep < sweeps; sweep++)
+        {
+            for (int step = 0; step < count; step++)
+            {
+                int i = pair.First + (((sweep & 1) == 1) != reverse ? count - 1 - step : step);
+                ref var c = ref _points[i];
+                var n = c.Normal;
+                float s = c.PredictedSeparation + Vector3.Dot(Moved(bb, c.OffsetB) - Moved(ba, c.OffsetA), n);
+                if ((s >= 0f && c.LambdaN <= 0f) || c.InverseMassN <= 0f)
+                {
+                    continue;
+                }
+
+                float dl = MathF.Max(-s / c.InverseMassN, -c.LambdaN);
+                if (dl == 0f)
+                {
+                    continue;
+                }
+
+                c.LambdaN += dl;
+                c.Active = c.LambdaN > 0f;
+                pair.Touched |= c.Active;
+                var impulse = n * dl;
+                ApplyPosition(bb, c.OffsetB, impulse);
+                ApplyPosition(ba, c.OffsetA, -impulse);
+                pair.ImpulseOnB += impulse / h;
+            }
+        }
+
+        for (int step = 0; step < count; step++)
+        {
+            int i = pair.First + (reverse ? count - 1 - step : step);
+            ref var c = ref _points[i];
+            if (c.LambdaN <= 0f)
             {
                 continue;
             }
 
-            var ra = Offset(ba, pa);
-            var rb = Offset(bb, pb);
-            float w = InverseMass(ba, ra, n) + InverseMass(bb, rb, n);
-            if (w <= 0f)
-            {
-                continue;
-            }
-
-            float dl = -s / w;
-            c.LambdaN += dl;
-            c.Active = true;
-            pair.Touched = true;
-            var impulse = n * dl;
-            ApplyPosition(bb, rb, impulse);
-            ApplyPosition(ba, ra, -impulse);
-            pair.ImpulseOnB += impulse / h;
-
-            // Static friction: undo the tangential slip of the touching material points this substep.
-            pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
-            pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
-            var d = Displacement(bb, pb) - Displacement(ba, pa);
+            // Static friction: undo the tangential slip of the touching material points this
+            // substep, as long as the push along the normal can hold it.
+            var n = c.Normal;
+            var d = Slip(bb, c.OffsetB, h) - Slip(ba, c.OffsetA, h);
             var slip = d - (n * Vector3.Dot(d, n));
             float len = slip.Length();
             if (len < 1e-9f)
@@ -490,9 +537,7 @@ public sealed partial class PhysicsWorld
             }
 
             var tangent = slip / len;
-            ra = Offset(ba, pa);
-            rb = Offset(bb, pb);
-            float wt = InverseMass(ba, ra, tangent) + InverseMass(bb, rb, tangent);
+            float wt = InverseMass(ba, c.OffsetA, tangent) + InverseMass(bb, c.OffsetB, tangent);
             if (wt <= 0f)
             {
                 continue;
@@ -503,8 +548,8 @@ public sealed partial class PhysicsWorld
             {
                 c.LambdaT += dlt;
                 var friction = -tangent * dlt;
-                ApplyPosition(bb, rb, friction);
-                ApplyPosition(ba, ra, -friction);
+                ApplyPosition(bb, c.OffsetB, friction);
+                ApplyPosition(ba, c.OffsetA, -friction);
                 pair.ImpulseOnB += friction / h;
             }
         }
@@ -512,25 +557,64 @@ public sealed partial class PhysicsWorld
 
     private void SolveVelocities(ref SolverPair pair, float h, float restitutionThreshold)
     {
+        int sweeps = pair.Count > 1 ? VelocitySweeps : 1;
+        for (int sweep = 0; sweep < sweeps; sweep++)
+        {
+            SolveVelocitySweep(ref pair, h, restitutionThreshold, sweep == 0);
+        }
+    }
+
+    private void SolveVelocitySweep(ref SolverPair pair, float h, float restitutionThreshold, bool first)
+    {
         var ba = pair.A.Body;
         var bb = pair.B.Body;
         int reported = 0;
         for (int i = pair.First; i < pair.First + pair.Count; i++)
         {
             ref var c = ref _points[i];
-            if (!c.Active)
+            var n = c.Normal;
+            var ra = c.OffsetA;
+            var rb = c.OffsetB;
+            if (first)
+            {
+                c.VelocityImpulseN = 0f;
+                c.FrictionImpulse = Vector3.Zero;
+
+                // Points the position pass left just touching take part too: a box lifted at one
+                // corner by the push at another must not keep the spin that push gave it.
+                float s = c.PredictedSeparation + Vector3.Dot(Moved(bb, rb) - Moved(ba, ra), n);
+                c.Separation = s;
+                c.InVelocityPass = c.Active || s <= TouchTolerance;
+            }
+
+            if (!c.InVelocityPass || c.InverseMassN <= 0f)
             {
                 continue;
             }
 
-            var n = c.Normal;
-            var pa = ToWorld(ba, c.LocalA) + (n * pair.RadiusA);
-            var pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
-            var ra = Offset(ba, pa);
-            var rb = Offset(bb, pb);
-            var rel = PointVelocity(bb, pb) - PointVelocity(ba, pa);
-            float vn = Vector3.Dot(rel, n);
-            var vt = rel - (n * vn);
+            // Restitution: the normal speed becomes the bounce of the speed before the substep (or 0).
+            float vn = Vector3.Dot(PointVelocity(bb, rb) - PointVelocity(ba, ra), n);
+            float e = -c.NormalVelocityBefore <= restitutionThreshold ? 0f : pair.Restitution;
+            float target = MathF.Max(-e * c.NormalVelocityBefore, 0f);
+            float positional = c.LambdaN / h;
+
+            // A point the position pass pushed may be pulled back to the target speed: the push
+            // made that speed, it is not the bodies'. A point only touching can only push.
+            float total = c.VelocityImpulseN + ((target - vn) / c.InverseMassN);
+            if (!c.Active)
+            {
+                total = MathF.Max(total, 0f);
+            }
+
+            var impulse = n * (total - c.VelocityImpulseN);
+            c.VelocityImpulseN = total;
+            ApplyVelocity(bb, rb, impulse);
+            ApplyVelocity(ba, ra, -impulse);
+            pair.ImpulseOnB += impulse;
+
+            // Dynamic friction, bounded by the substep's whole normal impulse.
+            var rel = PointVelocity(bb, rb) - PointVelocity(ba, ra);
+            var vt = rel - (n * Vector3.Dot(rel, n));
             float speedT = vt.Length();
             if (speedT > 1e-9f)
             {
@@ -538,27 +622,27 @@ public sealed partial class PhysicsWorld
                 float wt = InverseMass(ba, ra, tangent) + InverseMass(bb, rb, tangent);
                 if (wt > 0f)
                 {
-                    float jt = MathF.Min(speedT / wt, pair.Friction * c.LambdaN / h);
-                    var impulse = -tangent * jt;
-                    ApplyVelocity(bb, rb, impulse);
-                    ApplyVelocity(ba, ra, -impulse);
-                    pair.ImpulseOnB += impulse;
-                    vn = Vector3.Dot(PointVelocity(bb, pb) - PointVelocity(ba, pa), n);
+                    var friction = c.FrictionImpulse - (tangent * (speedT / wt));
+                    float limit = pair.Friction * MathF.Max(0f, positional + c.VelocityImpulseN);
+                    float len = friction.Length();
+                    if (len > limit)
+                    {
+                        friction *= limit / len;
+                    }
+
+                    var change = friction - c.FrictionImpulse;
+                    c.FrictionImpulse = friction;
+                    ApplyVelocity(bb, rb, change);
+                    ApplyVelocity(ba, ra, -change);
+                    pair.ImpulseOnB += change;
                 }
             }
 
-            float e = MathF.Abs(vn) <= restitutionThreshold ? 0f : pair.Restitution;
-            float target = MathF.Max(-e * c.NormalVelocityBefore, 0f);
-            float w = InverseMass(ba, ra, n) + InverseMass(bb, rb, n);
-            if (w > 0f)
+            if (first)
             {
-                var impulse = n * ((target - vn) / w);
-                ApplyVelocity(bb, rb, impulse);
-                ApplyVelocity(ba, ra, -impulse);
-                pair.ImpulseOnB += impulse;
+                var pb = ToWorld(bb, c.LocalB) - (n * pair.RadiusB);
+                _reports[pair.First + reported++] = new ContactPoint(pb - (n * (0.5f * c.Separation)), -n, c.Separation);
             }
-
-            _reports[pair.First + reported++] = new ContactPoint((pa + pb) * 0.5f, -n, c.Separation);
         }
 
         if (reported > 0)
@@ -671,7 +755,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        b!.X += impulse * b.InvMass;
+        var dx = impulse * b!.InvMass;
+        b.Constrained = true;
+        b.X += dx;
+        b.CorrectionX += dx;
         ApplyRotation(b, Vector3.Cross(r, impulse));
     }
 
@@ -683,9 +770,12 @@ public sealed partial class PhysicsWorld
         }
 
         var dw = b!.InvInertiaWorld.Transform(angularImpulse);
+        b.CorrectionTheta += dw;
         var q = b.Q;
         var spin = new Quaternion(dw.X, dw.Y, dw.Z, 0f) * q;
-        b.Q = Quaternion.Normalize(new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W)));
+
+        // Normalised once per substep: a small turn changes the length only to second order.
+        b.Q = new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W));
     }
 
     private static void ApplyVelocity(PhysicsBody? b, Vector3 r, Vector3 impulse)
@@ -699,19 +789,26 @@ public sealed partial class PhysicsWorld
         b.W += b.InvInertiaWorld.Transform(Vector3.Cross(r, impulse));
     }
 
-    private static Vector3 PointVelocity(PhysicsBody? b, Vector3 p) =>
-        b is { InSolver: true } ? b.V + Vector3.Cross(b.W, p - b.X) : Vector3.Zero;
+    private static Vector3 PointVelocity(PhysicsBody? b, Vector3 offset) =>
+        b is { InSolver: true } ? b.V + Vector3.Cross(b.W, offset) : Vector3.Zero;
 
-    // How far the body's material at p moved since the start of the substep.
-    private static Vector3 Displacement(PhysicsBody? b, Vector3 p)
+    private static Vector3 VelocityBefore(PhysicsBody? b, Vector3 offset) =>
+        b is { InSolver: true } ? b.PrevV + Vector3.Cross(b.PrevW, offset) : Vector3.Zero;
+
+    // How far the constraints moved the body's material at the offset in this substep (to first order).
+    private static Vector3 Moved(PhysicsBody? b, Vector3 offset) =>
+        b is { InSolver: true } ? b.CorrectionX + Vector3.Cross(b.CorrectionTheta, offset) : Vector3.Zero;
+
+    // How far the body's material at the offset moved in this substep, prediction included.
+    private static Vector3 Slip(PhysicsBody? b, Vector3 offset, float h)
     {
         if (b is not { InSolver: true })
         {
             return Vector3.Zero;
         }
 
-        var local = Vector3.Transform(p - b.X, Quaternion.Conjugate(b.Q));
-        return p - (b.PrevX + Vector3.Transform(local, b.PrevQ));
+        var turn = b.IsDynamic ? (b.W * h) + b.CorrectionTheta : b.W * h;
+        return b.X - b.PrevX + Vector3.Cross(turn, offset);
     }
 
     private static Quaternion Integrate(Quaternion q, Vector3 w, float h)

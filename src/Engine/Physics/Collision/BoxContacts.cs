@@ -118,7 +118,7 @@ internal static class BoxContacts
         }
     }
 
-    public static void BoxTriangle(in ShapeProxy box, Vector3 ta, Vector3 tb, Vector3 tc, ManifoldBuilder m)
+    public static void BoxTriangle(in ShapeProxy box, Vector3 ta, Vector3 tb, Vector3 tc, int activeEdges, ManifoldBuilder m)
     {
         var faceCross = Vector3.Cross(tb - ta, tc - ta);
         float area = faceCross.Length();
@@ -166,6 +166,12 @@ internal static class BoxContacts
         {
             for (int e = 0; e < 3; e++)
             {
+                // A seam with a flat neighbour is no edge to collide with.
+                if ((activeEdges & (1 << e)) == 0)
+                {
+                    continue;
+                }
+
                 var e0 = e == 0 ? ta : e == 1 ? tb : tc;
                 var e1 = e == 0 ? tb : e == 1 ? tc : ta;
                 var l = Vector3.Cross(ax[i], e1 - e0);

@@ -47,6 +47,92 @@ internal sealed class ManifoldBuilder
         }
     }
 
+    /// <summary>
+    /// Cuts the points down to at most four that hold the pair as well: the deepest, the one
+    /// furthest from it, and the furthest on either side of the line through those two.
+    /// </summary>
+    public void Reduce()
+    {
+        if (Count <= 4)
+        {
+            return;
+        }
+
+        var normal = Vector3.Zero;
+        int i0 = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            normal += Normal[i];
+            if (Separation[i] < Separation[i0])
+            {
+                i0 = i;
+            }
+        }
+
+        int i1 = -1;
+        float far = -1f;
+        for (int i = 0; i < Count; i++)
+        {
+            float d = Vector3.DistanceSquared(PointB[i], PointB[i0]);
+            if (i != i0 && d > far)
+            {
+                far = d;
+                i1 = i;
+            }
+        }
+
+        int i2 = -1, i3 = -1;
+        float most = 0f, least = 0f;
+        var line = PointB[i1] - PointB[i0];
+        for (int i = 0; i < Count; i++)
+        {
+            if (i == i0 || i == i1)
+            {
+                continue;
+            }
+
+            float side = Vector3.Dot(Vector3.Cross(line, PointB[i] - PointB[i0]), normal);
+            if (side > most)
+            {
+                most = side;
+                i2 = i;
+            }
+            else if (side < least)
+            {
+                least = side;
+                i3 = i;
+            }
+        }
+
+        Span<int> keep = [i0, i1, i2, i3];
+        Span<Vector3> pa = stackalloc Vector3[4];
+        Span<Vector3> pb = stackalloc Vector3[4];
+        Span<Vector3> n = stackalloc Vector3[4];
+        Span<float> s = stackalloc float[4];
+        int kept = 0;
+        foreach (int index in keep)
+        {
+            if (index >= 0)
+            {
+                pa[kept] = PointA[index];
+                pb[kept] = PointB[index];
+                n[kept] = Normal[index];
+                s[kept] = Separation[index];
+                kept++;
+            }
+        }
+
+        for (int i = 0; i < kept; i++)
+        {
+            PointA[i] = pa[i];
+            PointB[i] = pb[i];
+            Normal[i] = n[i];
+            Separation[i] = s[i];
+        }
+
+        Count = kept;
+    }
+
     /// <summary>Adds a point when its separation is within reach; keeps the deepest ones when full.</summary>
     public void Add(Vector3 pointA, Vector3 pointB, Vector3 normal, float separation)
     {

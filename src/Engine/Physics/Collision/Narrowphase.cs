@@ -48,6 +48,14 @@ internal sealed class Narrowphase
     public static void WorldTriangle(PhysicsCollider mesh, int triangle, out Vector3 a, out Vector3 b, out Vector3 c)
     {
         mesh.Bvh!.GetTriangle(triangle, out a, out b, out c);
+        if (mesh.WorldRotation == Quaternion.Identity)
+        {
+            a += mesh.WorldPosition;
+            b += mesh.WorldPosition;
+            c += mesh.WorldPosition;
+            return;
+        }
+
         a = mesh.WorldPosition + Vector3.Transform(a, mesh.WorldRotation);
         b = mesh.WorldPosition + Vector3.Transform(b, mesh.WorldRotation);
         c = mesh.WorldPosition + Vector3.Transform(c, mesh.WorldRotation);
@@ -106,12 +114,15 @@ internal sealed class Narrowphase
             WorldTriangle(mesh, tri, out var ta, out var tb, out var tc);
             if (proxy.IsRound)
             {
-                RoundContacts.RoundTriangle(proxy, ta, tb, tc, m);
+                RoundContacts.RoundTriangle(proxy, ta, tb, tc, mesh.Bvh!.ActiveEdges(tri), m);
             }
             else
             {
-                BoxContacts.BoxTriangle(proxy, ta, tb, tc, m);
+                BoxContacts.BoxTriangle(proxy, ta, tb, tc, mesh.Bvh!.ActiveEdges(tri), m);
             }
         }
+
+        // Neighbouring triangles give overlapping points: four hold a shape as well as sixteen.
+        m.Reduce();
     }
 }

@@ -84,7 +84,7 @@ internal static class RoundContacts
         DeepRoundBox(lp0, lp1, h, r, box, m);
     }
 
-    public static void RoundTriangle(in ShapeProxy a, Vector3 ta, Vector3 tb, Vector3 tc, ManifoldBuilder m)
+    public static void RoundTriangle(in ShapeProxy a, Vector3 ta, Vector3 tb, Vector3 tc, int activeEdges, ManifoldBuilder m)
     {
         var faceCross = Vector3.Cross(tb - ta, tc - ta);
         float area2 = faceCross.LengthSquared();
@@ -111,6 +111,15 @@ internal static class RoundContacts
             if (dist - r > m.MaxSeparation)
             {
                 return;
+            }
+
+            if (face != Vector3.Zero && (EdgesAt(onTri, ta, tb, tc) & activeEdges) == 0)
+            {
+                // Inside the face or on a seam with a flat neighbour: the surface's normal is the face's.
+                float height = Vector3.Dot(onSeg - onTri, face);
+                var fn = height >= 0f ? face : -face;
+                n = fn;
+                dist = MathF.Abs(height);
             }
 
             if (segment && face != Vector3.Zero && MathF.Abs(Vector3.Dot(n, face)) > FaceAlignment)
@@ -146,6 +155,26 @@ internal static class RoundContacts
 
         AddOverFace(a.P0, ta, side, r, m);
         AddOverFace(a.P1, ta, side, r, m);
+    }
+
+    /// <summary>The edges of triangle abc on which the point (of the triangle) lies, as bits.</summary>
+    internal static int EdgesAt(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        int mask = 0;
+        float scale = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+        float tolerance = 1e-8f * scale;
+        for (int e = 0; e < 3; e++)
+        {
+            var v0 = e == 0 ? a : e == 1 ? b : c;
+            var v1 = e == 0 ? b : e == 1 ? c : a;
+            ClosestPoints.PointSegment(p, v0, v1, out var onEdge);
+            if (Vector3.DistanceSquared(p, onEdge) <= tolerance)
+            {
+                mask |= 1 << e;
+            }
+        }
+
+        return mask;
     }
 
     /// <summary>Clips the segment to the prism over the triangle; the parameter range that stays.</summary>

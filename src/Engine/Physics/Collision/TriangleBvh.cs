@@ -16,6 +16,8 @@ internal sealed class TriangleBvh
     private int[] _order = [];
     private Vector3[] _vertices = [];
     private int[] _indices = [];
+    private int[] _neighbors = [];
+    private byte[] _activeEdges = [];
 
     public int NodeCount => _nodeCount;
 
@@ -44,6 +46,8 @@ internal sealed class TriangleBvh
             centroids[i] = (a + b + c) / 3f;
         }
 
+        FindNeighbors();
+        UpdateActiveEdges();
         _nodes = new Node[Math.Max(1, (2 * ((count + LeafSize - 1) / LeafSize)) + 1)];
         _nodeCount = 0;
         if (count == 0)
@@ -83,6 +87,7 @@ internal sealed class TriangleBvh
     /// <summary>Recomputes every box after the vertices moved (same triangles).</summary>
     public void Refit()
     {
+        UpdateActiveEdges();
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref var node = ref _nodes[i];
@@ -107,6 +112,13 @@ internal sealed class TriangleBvh
         b = _vertices[_indices[i + 1]];
         c = _vertices[_indices[i + 2]];
     }
+
+    /// <summary>
+    /// Bit e is set when edge e (from corner e to corner e + 1) is a real edge: on the border, or
+    /// where the surface bends outwards. Contacts on the other edges use the face normal, so that
+    /// a body rolling over a smooth surface does not feel the seams between its triangles.
+    /// </summary>
+    public int ActiveEdges(int triangle) => _activeEdges[triangle];
 
     /// <summary>Appends the triangles whose boxes overlap the box, in tree order.</summary>
     public void Query(Vector3 min, Vector3 max, List<int> results)
@@ -192,6 +204,69 @@ internal sealed class TriangleBvh
         }
 
         return triangle >= 0;
+    }
+
+    private void FindNeighbors()
+    {
+        int count = TriangleCount;
+        _neighbors = new int[count * 3];
+        _activeEdges = new byte[count];
+        Array.Fill(_neighbors, -1);
+        var open = new Dictionary<(int, int), int>(count * 2);
+        for (int t = 0; t < count; t++)
+        {
+            for (int e = 0; e < 3; e++)
+            {
+                int a = _indices[(t * 3) + e];
+                int b = _indices[(t * 3) + ((e + 1) % 3)];
+                var key = a < b ? (a, b) : (b, a);
+                if (open.Remove(key, out int other))
+                {
+                    _neighbors[(t * 3) + e] = other;
+                    int ot = other / 3, oe = other % 3;
+                    _neighbors[(ot * 3) + oe] = (t * 3) + e;
+                }
+                else
+                {
+                    open[key] = (t * 3) + e;
+                }
+            }
+        }
+    }
+
+    private void UpdateActiveEdges()
+    {
+        int count = TriangleCount;
+        for (int t = 0; t < count; t++)
+        {
+            GetTriangle(t, out var a, out var b, out var c);
+            var n = ShapeRaycast.SafeNormalize(Vector3.Cross(b - a, c - a), Vector3.Zero);
+            int flags = 0;
+            for (int e = 0; e < 3; e++)
+            {
+                int other = _neighbors[(t * 3) + e];
+                if (other < 0)
+                {
+                    flags |= 1 << e;
+                    continue;
+                }
+
+                int ot = other / 3;
+                GetTriangle(ot, out var oa, out var ob, out var oc);
+                var on = ShapeRaycast.SafeNormalize(Vector3.Cross(ob - oa, oc - oa), Vector3.Zero);
+                int far = _indices[(ot * 3) + ((other % 3) + 2) % 3];
+
+                // Convex when the neighbour's far corner lies below this face; flat within about 3°.
+                float below = Vector3.Dot(_vertices[far] - a, n);
+                bool bent = MathF.Abs(Vector3.Dot(n, on)) < 0.9986f;
+                if (bent && below < 0f)
+                {
+                    flags |= 1 << e;
+                }
+            }
+
+            _activeEdges[t] = (byte)flags;
+        }
     }
 
     internal static float SafeInverse(float v) => v == 0f ? float.PositiveInfinity : 1f / v;

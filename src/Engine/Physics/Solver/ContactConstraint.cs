@@ -9,6 +9,12 @@ internal struct ContactConstraint
     public Vector3 LocalA;
     public Vector3 LocalB;
     public Vector3 Normal;
+    // Offsets of the contact from the centres of mass, the normal's inverse mass and the separation
+    // after the substep's prediction: fixed over the substep, so that the sweeps stay cheap.
+    public Vector3 OffsetA;
+    public Vector3 OffsetB;
+    public float InverseMassN;
+    public float PredictedSeparation;
     public float LambdaN;
     public float LambdaT;
 
@@ -16,4 +22,9 @@ internal struct ContactConstraint
     public float NormalVelocityBefore;
     public float Separation;
     public bool Active;
+    public bool InVelocityPass;
+
+    // Impulses of the velocity pass in the current substep, kept across its iterations.
+    public float VelocityImpulseN;
+    public Vector3 FrictionImpulse;
 }
