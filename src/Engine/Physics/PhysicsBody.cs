@@ -229,6 +229,7 @@ public sealed class PhysicsBody
     internal Vector3 CorrectionX;
     internal Vector3 CorrectionTheta;
     internal bool Constrained;
+    internal float SubstepPush;
     internal Vector3 StepStartX;
     internal Quaternion StepStartQ;
     internal Vector3 StepStartV;

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
     private const int PositionSweeps = 4;
     private const int VelocitySweeps = 2;
 
+    // Rolling resistance: the torque against rolling is this times the radius times the normal force.
+    private const float RollingResistanceCoefficient = 0.02f;
+
     private readonly List<(PhysicsCollider A, PhysicsCollider B)> _candidates = [];
     private readonly List<(PhysicsCollider A, PhysicsCollider B)> _triggerPairs = [];
     private readonly List<PhysicsBody> _solverBodies = [];
@@ -367,6 +370,7 @@ public sealed partial class PhysicsWorld
                 b.CorrectionX = Vector3.Zero;
                 b.CorrectionTheta = Vector3.Zero;
                 b.Constrained = false;
+                b.SubstepPush = 0f;
             }
 
             // Fast pairs find their points again at the start of every substep.
@@ -446,6 +450,7 @@ public sealed partial class PhysicsWorld
             for (int p = 0; p < _pairCount; p++)
             {
                 SolveVelocities(ref _pairs[p], h, restitutionThreshold);
+                CountHeldAcceleration(ref _pairs[p], h);
             }
         }
     }
@@ -508,6 +513,16 @@ public sealed partial class PhysicsWorld
 
                 c.LambdaN += dl;
                 c.Active = c.LambdaN > 0f;
+                if (ba is not null)
+                {
+                    ba.SubstepPush += dl;
+                }
+
+                if (bb is not null)
+                {
+                    bb.SubstepPush += dl;
+                }
+
                 pair.Touched |= c.Active;
                 var impulse = n * dl;
                 ApplyPosition(bb, c.OffsetB, impulse);
@@ -561,6 +576,11 @@ public sealed partial class PhysicsWorld
         for (int sweep = 0; sweep < sweeps; sweep++)
         {
             SolveVelocitySweep(ref pair, h, restitutionThreshold, sweep == 0);
+        }
+
+        if (pair.RadiusA > 0f || pair.RadiusB > 0f)
+        {
+            RollingResistance(ref pair, h);
         }
     }
 
@@ -648,6 +668,85 @@ public sealed partial class PhysicsWorld
         if (reported > 0)
         {
             pair.ReportCount = reported;
+        }
+    }
+
+    // A held body took only half its acceleration into its velocity: the other half is part of
+    // what its contacts gave it. Shared by their pushes, it goes into the impulses they report.
+    private void CountHeldAcceleration(ref SolverPair pair, float h)
+    {
+        float push = 0f;
+        for (int i = pair.First; i < pair.First + pair.Count; i++)
+        {
+            push += _points[i].LambdaN;
+        }
+
+        if (push <= 0f)
+        {
+            return;
+        }
+
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        if (Movable(bb) && bb!.Constrained && bb.SubstepPush > 0f)
+        {
+            pair.ImpulseOnB -= bb.Acceleration * (0.5f * h * bb.Mass * push / bb.SubstepPush);
+        }
+
+        if (Movable(ba) && ba!.Constrained && ba.SubstepPush > 0f)
+        {
+            pair.ImpulseOnB += ba.Acceleration * (0.5f * h * ba.Mass * push / ba.SubstepPush);
+        }
+    }
+
+    // Round shapes roll without loss in an ideal world, so a ball (or a ragdoll's limb) rocks on a
+    // bumpy surface for ever. A small torque against the relative spin, bounded by the normal
+    // push times the radius, lets them come to rest the way real ones do.
+    private void RollingResistance(ref SolverPair pair, float h)
+    {
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        float push = 0f;
+        for (int i = pair.First; i < pair.First + pair.Count; i++)
+        {
+            ref var c = ref _points[i];
+            if (c.InVelocityPass)
+            {
+                push += (c.LambdaN / h) + c.VelocityImpulseN;
+            }
+        }
+
+        if (push <= 0f)
+        {
+            return;
+        }
+
+        var wa = Movable(ba) ? ba!.W : Vector3.Zero;
+        var wb = Movable(bb) ? bb!.W : Vector3.Zero;
+        var relative = wb - wa;
+        float spin = relative.Length();
+        if (spin < 1e-9f)
+        {
+            return;
+        }
+
+        var axis = relative / spin;
+        float w = (Movable(ba) ? Vector3.Dot(axis, ba!.InvInertiaWorld.Transform(axis)) : 0f) + (Movable(bb) ? Vector3.Dot(axis, bb!.InvInertiaWorld.Transform(axis)) : 0f);
+        if (w <= 0f)
+        {
+            return;
+        }
+
+        float limit = RollingResistanceCoefficient * MathF.Max(pair.RadiusA, pair.RadiusB) * push;
+        var impulse = axis * -MathF.Min(spin / w, limit);
+        if (Movable(bb))
+        {
+            bb!.W += bb.InvInertiaWorld.Transform(impulse);
+        }
+
+        if (Movable(ba))
+        {
+            ba!.W -= ba.InvInertiaWorld.Transform(impulse);
         }
     }
 
