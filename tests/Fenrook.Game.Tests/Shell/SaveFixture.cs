@@ -1,0 +1,42 @@
+using Fenrook.Engine;
+using Fenrook.Logging;
+using Fenrook.Persistence;
+using Fenrook.Testing;
+
+namespace Fenrook.Game.Tests.Shell;
+
+/// <summary>A test engine with its own data folder and packaged-assets folder, for save state tests.</summary>
+internal sealed class SaveFixture : IDisposable
+{
+    public SaveFixture()
+    {
+        Host = new TestHost();
+        PackagedDirectory = Directory.CreateTempSubdirectory("fenrook-packaged-").FullName;
+        Host.Engine.GetSubsystem(_ => new PlatformInfo(new EngineOptions
+        {
+            DataDirectory = Host.DataDirectory,
+            PackagedAssetsDirectory = PackagedDirectory,
+        }));
+    }
+
+    public TestHost Host { get; }
+
+    public string PackagedDirectory { get; }
+
+    public string SavePath => Path.Combine(Host.DataDirectory, "save.dat");
+
+    public string PresetPath => Path.Combine(PackagedDirectory, "save.json");
+
+    public ILoggerFactory Loggers { get; } = new PrefixedLoggerFactory();
+
+    public GameStateService NewService() =>
+        new(new StateWriter<GameState>(Loggers), new StateReader<GameState>(Loggers));
+
+    public IReadOnlyList<string> Lines(LogSink sink) => Host.Log.Lines(sink);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(PackagedDirectory, recursive: true);
+    }
+}
