@@ -8,9 +8,10 @@ namespace Fenrook.Game.Tests.Shell;
 /// <summary>A test engine with its own data folder and packaged-assets folder, for save state tests.</summary>
 internal sealed class SaveFixture : IDisposable
 {
-    public SaveFixture()
+    public SaveFixture(float frameDelta = 1f / 60f)
     {
-        Host = new TestHost();
+        DataDirectory = Directory.CreateTempSubdirectory("fenrook-data-").FullName;
+        Host = new TestHost(frameDelta, dataDirectory: DataDirectory);
         PackagedDirectory = Directory.CreateTempSubdirectory("fenrook-packaged-").FullName;
         Host.Engine.GetSubsystem(_ => new PlatformInfo(new EngineOptions
         {
@@ -22,6 +23,9 @@ internal sealed class SaveFixture : IDisposable
     public TestHost Host { get; }
 
     public string PackagedDirectory { get; }
+
+    /// <summary>Outlives the host, so that tests can look at what a quit wrote.</summary>
+    public string DataDirectory { get; }
 
     public string SavePath => Path.Combine(Host.DataDirectory, "save.dat");
 
@@ -38,5 +42,6 @@ internal sealed class SaveFixture : IDisposable
     {
         Host.Dispose();
         Directory.Delete(PackagedDirectory, recursive: true);
+        Directory.Delete(DataDirectory, recursive: true);
     }
 }
