@@ -58,6 +58,9 @@ public sealed class EngineTime
 
     public int FrameCount { get; private set; }
 
+    /// <summary>Fixed steps begun since start; during a step, that step's number.</summary>
+    public long FixedStepCount { get; private set; }
+
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Advances the clock by one frame and returns how many fixed steps it owes.</summary>
@@ -96,6 +99,7 @@ public sealed class EngineTime
     internal void BeginFixedStep()
     {
         _fixedTime += FixedDeltaTime;
+        FixedStepCount++;
         InFixedStep = true;
     }
 

@@ -28,6 +28,9 @@ public sealed class FrameLoop
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Installed as the thread's synchronization context while a frame runs, so that awaits in game code come back to the frame.</summary>
+    public SynchronizationContext? MainThreadContext { get; set; }
+
     /// <summary>Adds a hook to a phase; hooks of equal order run in the order they were added.</summary>
     public void Add(FramePhase phase, int order, IFrameHook hook)
     {
@@ -73,8 +76,14 @@ public sealed class FrameLoop
 
         var engine = _engine;
         var previous = GameEngine.Current;
+        var previousContext = SynchronizationContext.Current;
         GameEngine.Current = engine;
         InFrame = true;
+        if (MainThreadContext is not null)
+        {
+            SynchronizationContext.SetSynchronizationContext(MainThreadContext);
+        }
+
         try
         {
             var time = engine.Time;
@@ -121,6 +130,7 @@ public sealed class FrameLoop
         {
             InFrame = false;
             CurrentPhase = FramePhase.Early;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
             GameEngine.Current = previous ?? engine;
         }
     }

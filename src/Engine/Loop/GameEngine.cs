@@ -22,6 +22,9 @@ public sealed class GameEngine : IDisposable
         Templates = new Scene("Templates", this, isHidden: true);
         Current = this;
         Scenes = new SceneManager(this);
+
+        // Present from the start so that awaits in game code always come back to the frame.
+        FrameScheduler.Attach(this);
     }
 
     /// <summary>The engine that game code talks to through static helpers.</summary>
