@@ -170,7 +170,7 @@ public static class Lz4BlockArrayFrame
         {
             var length = buffers.GetBlock(i).Length;
             lengthsSize += UnsignedSize((uint)length);
-            bound += 5 + 5 + LZ4Codec.MaximumOutputSize(length);
+            bound += 5 + 5 + Lz4BlockCompressor.MaximumOutputSize(length);
         }
 
         var scratch = ArrayPool<byte>.Shared.Rent(checked((int)bound));
@@ -188,12 +188,7 @@ public static class Lz4BlockArrayFrame
             {
                 var block = buffers.GetBlock(i);
                 output[position] = MessagePackCode.Bin32;
-                var compressed = LZ4Codec.Encode(block, output[(position + 5)..], LZ4Level.L00_FAST);
-                if (compressed < 0)
-                {
-                    throw new InvalidOperationException("LZ4 block did not fit its bound.");
-                }
-
+                var compressed = Lz4BlockCompressor.Compress(block, output[(position + 5)..]);
                 BinaryPrimitives.WriteUInt32BigEndian(output[(position + 1)..], (uint)compressed);
                 position += 5 + compressed;
             }
@@ -430,6 +425,12 @@ public static class Lz4BlockArrayFrame
 
     private static void Decode(ReadOnlySequence<byte> compressed, Span<byte> target)
     {
+        if (target.IsEmpty)
+        {
+            // An empty block holds nothing to decode, whichever way its writer spelled it.
+            return;
+        }
+
         int decoded;
         if (compressed.IsSingleSegment)
         {
