@@ -1,0 +1,24 @@
+using Fenrook.Engine;
+
+namespace Fenrook.Extensions;
+
+public static class TweenAwaitExtensions
+{
+    /// <summary>
+    /// Completes when the tween has completed or is no longer active, looking once per frame in the
+    /// Update phase. It takes no token: callers check their own cancellation afterwards.
+    /// </summary>
+    public static async ValueTask ToAwaitable(this Tween tween)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (!tween.IsActive)
+        {
+            return;
+        }
+
+        while (tween.IsActive && !tween.IsComplete)
+        {
+            await FrameTask.Yield();
+        }
+    }
+}
