@@ -2,14 +2,13 @@ namespace Fenrook.Engine;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks, run as one tween. <see cref="Append"/> places a
-/// tween after everything so far, <see cref="Join"/> beside the last appended one. The sequence's
+/// tween at the end of the timeline so far, <see cref="Join"/> beside the last appended one. The sequence's
 /// own ease (linear unless set) bends the whole timeline, intervals included. Put tweens in before
 /// the sequence starts, with their settings made; a tween can belong to one sequence only.
 /// </summary>
 public sealed class Sequence : Tween
 {
     private readonly List<Element> _elements = [];
-    private float _appendAt;
     private float _lastAppendStart;
     private int _lastLoop = -1;
 
@@ -25,9 +24,8 @@ public sealed class Sequence : Tween
     public Sequence Append(Tween tween)
     {
         Adopt(tween);
-        _lastAppendStart = _appendAt;
-        Place(new Element(_appendAt, tween, null));
-        _appendAt += tween.TotalDuration;
+        _lastAppendStart = DurationValue;
+        Place(new Element(DurationValue, tween, null));
         return this;
     }
 
@@ -36,7 +34,6 @@ public sealed class Sequence : Tween
     {
         Adopt(tween);
         Place(new Element(_lastAppendStart, tween, null));
-        _appendAt = MathF.Max(_appendAt, _lastAppendStart + tween.TotalDuration);
         return this;
     }
 
@@ -54,9 +51,8 @@ public sealed class Sequence : Tween
     {
         CheckTime(seconds);
         CheckOpen();
-        _appendAt += seconds;
-        _lastAppendStart = _appendAt;
-        DurationValue = MathF.Max(DurationValue, _appendAt);
+        DurationValue += seconds;
+        _lastAppendStart = DurationValue;
         return this;
     }
 
@@ -70,7 +66,6 @@ public sealed class Sequence : Tween
             _elements[i] = _elements[i] with { Start = _elements[i].Start + seconds };
         }
 
-        _appendAt += seconds;
         _lastAppendStart += seconds;
         DurationValue += seconds;
         return this;
@@ -81,7 +76,7 @@ public sealed class Sequence : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
         CheckOpen();
-        Place(new Element(_appendAt, null, callback));
+        Place(new Element(DurationValue, null, callback));
         return this;
     }
 

@@ -211,6 +211,22 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Append_goes_after_inserted_members_too()
+    {
+        using var h = new TweenHost();
+        float a = 0f, b = 0f;
+        var s = Tweens.Sequence()
+            .Insert(0.1f, Tweens.To(() => a, v => a = v, 1f, 0.3f).SetEase(Ease.Linear))
+            .Append(Tweens.To(() => b, v => b = v, 1f, 0.2f).SetEase(Ease.Linear));
+        Assert.Equal(0.6f, s.Duration, 1e-6);
+        h.Step(4);
+        Assert.Equal(1f, a, 1e-4);
+        Assert.Equal(0f, b);
+        h.Step(1);
+        Assert.Equal(0.5f, b, 1e-4);
+    }
+
+    [Fact]
     public void Prepended_intervals_move_everything_later()
     {
         using var h = new TweenHost();
