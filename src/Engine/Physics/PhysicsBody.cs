@@ -260,6 +260,9 @@ public sealed class PhysicsBody
     internal Vector3 SavedW;
     internal bool MovingKinematic;
 
+    /// <summary>The step in which a kinematic body last swept to a target of its own.</summary>
+    internal int SweptStep = -1;
+
     /// <summary>Wakes the body (and the bodies that fell asleep with it).</summary>
     public void WakeUp()
     {

@@ -37,7 +37,7 @@ public sealed class PhysicsCollider
     public PhysicsWorld World { get; }
 
     /// <summary>The body the collider moves with; null for a static collider.</summary>
-    public PhysicsBody? Body { get; }
+    public PhysicsBody? Body { get; internal set; }
 
     public ShapeType Shape { get; }
 

@@ -947,6 +947,7 @@ public sealed partial class PhysicsWorld
                 {
                     b.X = b.KinematicTargetX;
                     b.Q = b.KinematicTargetQ;
+                    b.SweptStep = StepCount;
                 }
 
                 b.V = b.SavedV;

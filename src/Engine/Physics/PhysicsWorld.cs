@@ -149,6 +149,42 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Moves a collider onto another body (or makes it static), keeping its identity, its ignored
+    /// pairs and its settings; its pose must be given again for the new frame.
+    /// </summary>
+    public void AttachCollider(PhysicsCollider collider, PhysicsBody? body)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.IsRemoved || collider.Body == body)
+        {
+            return;
+        }
+
+        if (body is not null && (body.IsRemoved || body.World != this))
+        {
+            throw new InvalidOperationException("The body is not in this world.");
+        }
+
+        WakeAround(collider);
+        ForgetRecords(collider);
+        if (collider.Body is { } old)
+        {
+            old.ColliderList.Remove(collider);
+            old.MarkMassDirty();
+            old.WakeUp();
+        }
+
+        collider.Body = body;
+        collider.PoseStamp = -1;
+        if (body is not null)
+        {
+            body.ColliderList.Add(collider);
+            body.MarkMassDirty();
+            body.WakeUp();
+        }
+    }
+
     /// <summary>Joins body to connected (or to its current place in the world) at a point of body's frame.</summary>
     public PhysicsJoint CreateJoint(PhysicsBody body, PhysicsBody? connected, Vector3 anchor, Vector3 twistAxis)
     {
