@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     // Sweeps over the points of one pair in the position and the velocity pass.
     private const int PositionSweeps = 4;
     private const int VelocitySweeps = 2;
+    private const int JointPasses = 2;
 
     // Rolling resistance: the torque against rolling is this times the radius times the normal force.
     private const float RollingResistanceCoefficient = 0.02f;
@@ -423,9 +424,13 @@ public sealed partial class PhysicsWorld
                 SolvePositions(ref _pairs[p], h, reverse);
             }
 
-            foreach (var j in _joints)
+            // Joints are cheap next to contacts: two passes keep long chains within their limits.
+            for (int pass = 0; pass < JointPasses; pass++)
             {
-                SolveJoint(j);
+                foreach (var j in _joints)
+                {
+                    SolveJoint(j);
+                }
             }
 
             foreach (var b in _solverBodies)

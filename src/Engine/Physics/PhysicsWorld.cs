@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly Broadphase _broadphase = new();
     private int _nextBodyId = 1;
     private int _nextColliderId = 1;
-    private int _substeps = 8;
+    private int _substeps = 6;
     private bool _jointGroupsDirty;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
