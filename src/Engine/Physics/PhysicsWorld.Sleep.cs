@@ -3,7 +3,7 @@ namespace Fenrook.Engine;
 /// <summary>Sleeping: islands of bodies held together by contacts and joints fall asleep together.</summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly List<PhysicsBody> _islandMembers = [];
+    private readonly List<PhysicsBody> _groupStack = [];
     private int[] _islandMinTimerIndex = [];
     private int[] _islandParent = [];
     private float[] _islandMinTimer = [];
@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld
 
         // Flood the joint graph: every body reachable through joints shares the group of the first.
         int group = 0;
-        var stack = _islandMembers;
+        var stack = _groupStack;
         foreach (var start in _bodies)
         {
             if (start.JointGroup != 0 || !HasJoint(start))

@@ -41,6 +41,4 @@ internal readonly struct ShapeProxy
                 return new ShapeProxy(c.Shape, c.WorldPosition, c.WorldRotation, 0f, c.WorldPosition, c.WorldPosition, c.HalfExtents);
         }
     }
-
-    public static ShapeProxy Triangle() => new(ShapeType.TriangleMesh, Vector3.Zero, Quaternion.Identity, 0f, Vector3.Zero, Vector3.Zero, Vector3.Zero);
 }
