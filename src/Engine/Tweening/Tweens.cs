@@ -4,7 +4,8 @@ namespace Fenrook.Engine;
 
 /// <summary>
 /// Making and stopping tweens on the running engine. Typed shortcuts live beside it
-/// (<see cref="TransformTweenExtensions"/>, <see cref="MaterialTweenExtensions"/>); settings are
+/// (<see cref="TransformTweenExtensions"/>, <see cref="MaterialTweenExtensions"/> and the fades of
+/// sprite renderers, images and canvas groups); settings are
 /// chained with <see cref="TweenSettingsExtensions"/>.
 /// </summary>
 public static class Tweens

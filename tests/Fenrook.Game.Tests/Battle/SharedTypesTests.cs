@@ -50,7 +50,7 @@ public class SharedTypesTests
         Assert.Null(model.EnemyNickname);
         Assert.Null(model.EnemyAvatar);
 
-        var avatar = new Texture2D(2, 2);
+        var avatar = new Sprite(new Texture2D(2, 2));
         model.SetEnemyProfile("Grimble", avatar);
         Assert.Equal("Grimble", model.EnemyNickname);
         Assert.Same(avatar, model.EnemyAvatar);

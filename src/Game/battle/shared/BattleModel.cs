@@ -12,9 +12,9 @@ public sealed class BattleModel
     public string? EnemyNickname { get; set; }
 
     /// <summary>Null until a matchmaking has picked an opponent.</summary>
-    public Texture2D? EnemyAvatar { get; set; }
+    public Sprite? EnemyAvatar { get; set; }
 
-    public void SetEnemyProfile(string? nickname, Texture2D? avatar)
+    public void SetEnemyProfile(string? nickname, Sprite? avatar)
     {
         EnemyNickname = nickname;
         EnemyAvatar = avatar;
