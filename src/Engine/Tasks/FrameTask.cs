@@ -88,8 +88,12 @@ public static class FrameTask
         return Start(scheduler, wait);
     }
 
+    /// <summary>Waits the given time span of game time.</summary>
+    public static ValueTask Delay(TimeSpan delay, CancellationToken cancellationToken = default) =>
+        Delay(delay, DelayClock.Scaled, FramePhase.Update, cancellationToken);
+
     /// <summary>Waits the given time span on a clock.</summary>
-    public static ValueTask Delay(TimeSpan delay, DelayClock clock = DelayClock.Scaled, FramePhase phase = FramePhase.Update, CancellationToken cancellationToken = default)
+    public static ValueTask Delay(TimeSpan delay, DelayClock clock, FramePhase phase = FramePhase.Update, CancellationToken cancellationToken = default)
     {
         if (delay < TimeSpan.Zero)
         {

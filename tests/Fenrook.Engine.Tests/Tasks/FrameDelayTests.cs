@@ -90,6 +90,7 @@ public sealed class FrameDelayTests
         using var host = new TestHost();
         using var onMain = host.EnterMainThread();
         Assert.Throws<ArgumentOutOfRangeException>(() => FrameTask.Delay(TimeSpan.FromMilliseconds(-1)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => FrameTask.Delay(TimeSpan.FromSeconds(-1), DelayClock.Unscaled));
         Assert.Throws<ArgumentOutOfRangeException>(() => FrameTask.DelayFrames(-1));
     }
 
@@ -103,6 +104,18 @@ public sealed class FrameDelayTests
         Assert.IsType<ArgumentOutOfRangeException>(run.Exception!.InnerException);
 
         static async Task DelayAsync(float seconds) => await FrameTask.Delay(seconds);
+    }
+
+    [Fact]
+    public void Time_span_delay_waits_like_seconds()
+    {
+        using var host = new TestHost(0.1f);
+        using var onMain = host.EnterMainThread();
+        var delay = FrameTask.Delay(TimeSpan.FromMilliseconds(500)).AsTask();
+        host.Step(4);
+        Assert.False(delay.IsCompleted);
+        host.Step();
+        Assert.True(delay.IsCompletedSuccessfully);
     }
 
     [Fact]

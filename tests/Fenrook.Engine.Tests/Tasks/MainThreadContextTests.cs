@@ -41,11 +41,11 @@ public sealed class MainThreadContextTests
         using var host = new TestHost();
         using var onMain = host.EnterMainThread();
         int mainThread = Environment.CurrentManagedThreadId;
-        Task<int>? poolWork = null;
         var run = RunAsync();
         host.Step();
-        // Not Wait(): that could run a task that has not started yet here, on the main thread.
-        Assert.True(SpinWait.SpinUntil(() => poolWork!.IsCompleted, TimeSpan.FromSeconds(10)));
+        // The pool posts the continuation just after the work ends; wait for the post itself.
+        var context = FrameScheduler.For(host.Engine).Context;
+        Assert.True(SpinWait.SpinUntil(() => run.IsCompleted || context.PendingCount > 0, TimeSpan.FromSeconds(10)));
         host.Step();
 
         Assert.True(run.IsCompletedSuccessfully);
@@ -56,8 +56,7 @@ public sealed class MainThreadContextTests
         async Task<(int, int)> RunAsync()
         {
             await FrameTask.Yield();
-            poolWork = Task.Run(() => Environment.CurrentManagedThreadId);
-            int worker = await poolWork;
+            int worker = await Task.Run(() => Environment.CurrentManagedThreadId);
             return (worker, Environment.CurrentManagedThreadId);
         }
     }
