@@ -199,6 +199,9 @@ public sealed class PhysicsCollider
     internal Vector3 FatMax;
     internal int PoseStamp = -1;
 
+    /// <summary>Bumped on every change of size, pose, mesh or body, so that cached contact points are dropped.</summary>
+    internal int ShapeVersion;
+
     /// <summary>True when the collider may touch anything: enabled, in a world, with collisions on.</summary>
     internal bool IsActive => _enabled && !IsRemoved && (Body is null || Body.DetectCollisions);
 
@@ -259,6 +262,7 @@ public sealed class PhysicsCollider
         }
 
         PoseStamp = -1;
+        ShapeVersion++;
         if (sameTopology)
         {
             if (changedMin.X <= changedMax.X)
@@ -307,6 +311,7 @@ public sealed class PhysicsCollider
     private void Changed(bool massChanged)
     {
         PoseStamp = -1;
+        ShapeVersion++;
         World.ColliderChanged(this, massChanged);
     }
 }

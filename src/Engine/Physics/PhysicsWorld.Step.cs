@@ -11,6 +11,9 @@ public sealed partial class PhysicsWorld
     // Pairs that move more than this against each other in a step find their points at every substep.
     private const float FastMotion = 0.04f;
 
+    // Pairs moving less than this against each other in a step may reuse their points (m).
+    private const float CacheMotion = 0.02f;
+
     // A pair this close at the end of a step still counts as touching (m).
     private const float ContactOffset = 0.002f;
 
@@ -22,7 +25,7 @@ public sealed partial class PhysicsWorld
     // Sweeps over the points of one pair in the position and the velocity pass.
     private const int PositionSweeps = 4;
     private const int VelocitySweeps = 2;
-    private const int JointPasses = 2;
+    private const int JointPasses = 3;
 
     // Rolling resistance: the torque against rolling is this times the radius times the normal force.
     private const float RollingResistanceCoefficient = 0.02f;
@@ -270,23 +273,29 @@ public sealed partial class PhysicsWorld
 
             float motion = (RelativeSpeedBound(ba, bb) * dt) + (0.5f * (Accel(ba) + Accel(bb)) * dt * dt);
             float reach = Slop + motion;
-            _narrowphase.Collide(a, b, reach, _manifold);
-            if (_manifold.Count == 0)
+            ulong key = PairKey(a, b);
+            _recordMap.TryGetValue(key, out var record);
+            bool cached = motion <= CacheMotion && record is not null && TryCachedPoints(record, a, b);
+            if (!cached)
             {
-                continue;
+                _narrowphase.Collide(a, b, reach, _manifold);
+                if (_manifold.Count == 0)
+                {
+                    continue;
+                }
             }
 
             // Against a mesh the points of the step serve all substeps: the surface's normals agree
             // from one triangle to the next, and finding them again would cost the most.
             bool fast = motion > FastMotion && a.Shape != ShapeType.TriangleMesh && b.Shape != ShapeType.TriangleMesh;
-            int capacity = fast ? ManifoldBuilder.Capacity : _manifold.Count;
+            int capacity = fast ? ManifoldBuilder.Capacity : cached ? record!.CachedCount : _manifold.Count;
             EnsurePairCapacity(capacity);
             ref var pair = ref _pairs[_pairCount++];
             pair = new SolverPair
             {
                 A = a,
                 B = b,
-                Key = PairKey(a, b),
+                Key = key,
                 First = _pointCount,
                 Capacity = capacity,
                 Count = 0,
@@ -298,8 +307,82 @@ public sealed partial class PhysicsWorld
                 RelativeVelocity = (bb?.StepStartV ?? Vector3.Zero) - (ba?.StepStartV ?? Vector3.Zero),
             };
             _pointCount += capacity;
-            StorePoints(ref pair);
+            if (cached)
+            {
+                LoadCachedPoints(ref pair, record!);
+            }
+            else
+            {
+                StorePoints(ref pair);
+                if (record is not null && !fast)
+                {
+                    CachePoints(ref pair, record);
+                }
+            }
         }
+    }
+
+    // A cached manifold serves while both bodies stay within this distance (m) of where they were
+    // and the manifold is at most this many steps old.
+    private const float CacheTolerance = 0.004f;
+    private const int CacheAge = 3;
+
+    private bool TryCachedPoints(ContactPairRecord r, PhysicsCollider a, PhysicsCollider b)
+    {
+        if (r.CachedStep < 0 || StepCount - r.CachedStep > CacheAge || r.CachedShapeA != a.ShapeVersion || r.CachedShapeB != b.ShapeVersion)
+        {
+            return false;
+        }
+
+        return Near(a.Body, r.CachedXA, r.CachedQA) && Near(b.Body, r.CachedXB, r.CachedQB);
+
+        static bool Near(PhysicsBody? body, Vector3 x, Quaternion q) =>
+            body is null || (Vector3.DistanceSquared(body.X, x) <= CacheTolerance * CacheTolerance
+                && AngularDelta(q, body.Q).Length() * body.BoundingRadius <= CacheTolerance);
+    }
+
+    private void CachePoints(ref SolverPair pair, ContactPairRecord r)
+    {
+        int count = pair.Count;
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref _points[pair.First + i];
+            r.CachedLocalA[i] = c.LocalA;
+            r.CachedLocalB[i] = c.LocalB;
+            r.CachedNormal[i] = c.Normal;
+            r.CachedSeparation[i] = c.Separation;
+        }
+
+        r.CachedCount = count;
+        r.CachedStep = StepCount;
+        r.CachedRadiusA = pair.RadiusA;
+        r.CachedRadiusB = pair.RadiusB;
+        r.CachedShapeA = pair.A.ShapeVersion;
+        r.CachedShapeB = pair.B.ShapeVersion;
+        var ba = pair.A.Body;
+        var bb = pair.B.Body;
+        r.CachedXA = ba?.X ?? Vector3.Zero;
+        r.CachedQA = ba?.Q ?? Quaternion.Identity;
+        r.CachedXB = bb?.X ?? Vector3.Zero;
+        r.CachedQB = bb?.Q ?? Quaternion.Identity;
+    }
+
+    private void LoadCachedPoints(ref SolverPair pair, ContactPairRecord r)
+    {
+        int count = r.CachedCount;
+        for (int i = 0; i < count; i++)
+        {
+            ref var c = ref _points[pair.First + i];
+            c = default;
+            c.LocalA = r.CachedLocalA[i];
+            c.LocalB = r.CachedLocalB[i];
+            c.Normal = r.CachedNormal[i];
+            c.Separation = r.CachedSeparation[i];
+        }
+
+        pair.Count = count;
+        pair.RadiusA = r.CachedRadiusA;
+        pair.RadiusB = r.CachedRadiusB;
     }
 
     private static float Accel(PhysicsBody? b) => b is { IsDynamic: true, InSolver: true } ? b.Acceleration.Length() : 0f;
@@ -424,7 +507,7 @@ public sealed partial class PhysicsWorld
                 SolvePositions(ref _pairs[p], h, reverse);
             }
 
-            // Joints are cheap next to contacts: two passes keep long chains within their limits.
+            // Joints are cheap next to contacts: three passes keep long chains within their limits.
             for (int pass = 0; pass < JointPasses; pass++)
             {
                 foreach (var j in _joints)

@@ -177,6 +177,7 @@ public sealed partial class PhysicsWorld
 
         collider.Body = body;
         collider.PoseStamp = -1;
+        collider.ShapeVersion++;
         if (body is not null)
         {
             body.ColliderList.Add(collider);

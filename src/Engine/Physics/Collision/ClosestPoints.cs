@@ -143,8 +143,13 @@ internal static class ClosestPoints
     public static void SegmentTriangle(Vector3 p, Vector3 q, Vector3 a, Vector3 b, Vector3 c, out Vector3 onSegment, out Vector3 onTriangle)
     {
         var pq = q - p;
+        var n = Vector3.Cross(b - a, c - a);
+        float hp = Vector3.Dot(p - a, n);
+        float hq = Vector3.Dot(q - a, n);
+
+        // Only a segment with its ends on both sides of the plane can cross the triangle.
         float len = pq.Length();
-        if (len > 1e-12f && ShapeRaycast.Triangle(p, pq / len, a, b, c, out float t) && t <= len)
+        if ((hp <= 0f) != (hq <= 0f) && len > 1e-12f && ShapeRaycast.Triangle(p, pq / len, a, b, c, out float t) && t <= len)
         {
             onSegment = onTriangle = p + (pq * (t / len));
             return;
@@ -161,6 +166,20 @@ internal static class ClosestPoints
             best = dq;
             onSegment = q;
             onTriangle = cq;
+        }
+
+        // Both ends over the face and the segment on one side: it all lies over the face, and its
+        // nearest point is an end. Otherwise an edge may come nearer.
+        float n2 = n.LengthSquared();
+        if (n2 > 1e-30f && (hp <= 0f) == (hq <= 0f))
+        {
+            float tolerance = 1e-6f * MathF.Max(best, dq) + 1e-12f;
+            bool pOver = MathF.Abs(Vector3.DistanceSquared(p, cp) - (hp * hp / n2)) <= tolerance;
+            bool qOver = MathF.Abs(dq - (hq * hq / n2)) <= tolerance;
+            if (pOver && qOver)
+            {
+                return;
+            }
         }
 
         for (int edge = 0; edge < 3; edge++)
