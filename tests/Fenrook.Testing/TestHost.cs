@@ -10,6 +10,7 @@ public sealed partial class TestHost : IDisposable
 {
     private readonly ILogBackend _previousLog;
     private readonly bool _ownsDataDirectory;
+    private readonly SynchronizationContextScope? _mainThread;
     private bool _disposed;
 
     public TestHost(float frameDelta = 1f / 60f, int seed = 12345, string? dataDirectory = null, HeadlessBackend? backend = null)
@@ -23,6 +24,10 @@ public sealed partial class TestHost : IDisposable
         ConsoleLog.Backend = Log;
         Backend = backend ?? new HeadlessBackend();
         Engine = new GameEngine(new EngineOptions { Backend = Backend, Seed = seed, DataDirectory = DataDirectory });
+
+        // The test thread plays the main thread: async code a test starts between frames must
+        // resume inside the frame loop, not on the test framework's own context.
+        _mainThread = FrameScheduler.For(Engine).Context.Install();
     }
 
     public GameEngine Engine { get; }
@@ -104,6 +109,7 @@ public sealed partial class TestHost : IDisposable
         }
         finally
         {
+            _mainThread?.Dispose();
             ConsoleLog.Backend = _previousLog;
             if (_ownsDataDirectory)
             {
