@@ -7,29 +7,29 @@ namespace Fenrook.Game.Tests.Battle;
 
 public class SharedTypesTests
 {
-    public static TheoryData<int, int> Masks => new()
+    public static TheoryData<string, int, int> Masks => new()
     {
-        { LayerMasks.Default, 0x1 },
-        { LayerMasks.TransparentFX, 0x2 },
-        { LayerMasks.IgnoreRaycast, 0x4 },
-        { LayerMasks.Ground, 0x8 },
-        { LayerMasks.Water, 0x10 },
-        { LayerMasks.UI, 0x20 },
-        { LayerMasks.Walls, 0x40 },
-        { LayerMasks.Character, 0x80 },
-        { LayerMasks.CharacterBones, 0x100 },
-        { LayerMasks.Projectile, 0x200 },
-        { LayerMasks.Props, 0x400 },
-        { LayerMasks.Obstacles, 0x48 },
-        { LayerMasks.CharacterAndBones, 0x180 },
-        { LayerMasks.ObstaclesAndCharacter, 0x1C8 },
-        { LayerMasks.DamageableEntities, 0xC1 },
-        { LayerMasks.GroundAndWalls, 0x48 },
+        { nameof(LayerMasks.Default), LayerMasks.Default, 0x1 },
+        { nameof(LayerMasks.TransparentFX), LayerMasks.TransparentFX, 0x2 },
+        { nameof(LayerMasks.IgnoreRaycast), LayerMasks.IgnoreRaycast, 0x4 },
+        { nameof(LayerMasks.Ground), LayerMasks.Ground, 0x8 },
+        { nameof(LayerMasks.Water), LayerMasks.Water, 0x10 },
+        { nameof(LayerMasks.UI), LayerMasks.UI, 0x20 },
+        { nameof(LayerMasks.Walls), LayerMasks.Walls, 0x40 },
+        { nameof(LayerMasks.Character), LayerMasks.Character, 0x80 },
+        { nameof(LayerMasks.CharacterBones), LayerMasks.CharacterBones, 0x100 },
+        { nameof(LayerMasks.Projectile), LayerMasks.Projectile, 0x200 },
+        { nameof(LayerMasks.Props), LayerMasks.Props, 0x400 },
+        { nameof(LayerMasks.Obstacles), LayerMasks.Obstacles, 0x48 },
+        { nameof(LayerMasks.CharacterAndBones), LayerMasks.CharacterAndBones, 0x180 },
+        { nameof(LayerMasks.ObstaclesAndCharacter), LayerMasks.ObstaclesAndCharacter, 0x1C8 },
+        { nameof(LayerMasks.DamageableEntities), LayerMasks.DamageableEntities, 0xC1 },
+        { nameof(LayerMasks.GroundAndWalls), LayerMasks.GroundAndWalls, 0x48 },
     };
 
     [Theory]
     [MemberData(nameof(Masks))]
-    public void Layer_masks_have_their_values(int mask, int expected) => Assert.Equal(expected, mask);
+    public void Layer_masks_have_their_values(string name, int mask, int expected) => Assert.True(expected == mask, $"{name} is {mask:X}, expected {expected:X}");
 
     [Fact]
     public void Ground_and_walls_equals_obstacles() => Assert.Equal(LayerMasks.Obstacles, LayerMasks.GroundAndWalls);
