@@ -9,6 +9,7 @@ namespace Fenrook.Bench.Physics;
 /// (pools and lists reach their size), after which a step is expected to allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsStepBenchmarks
 {
     private BattleScene _scene = null!;

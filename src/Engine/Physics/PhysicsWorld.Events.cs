@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
                 _recordMap.Remove(r.Key);
                 r.Touching = false;
                 r.WasTouching = false;
+
+                // Back to the pool at the next step: this step's events may still point at it.
+                _exited.Add(r);
             }
         }
     }
