@@ -96,7 +96,7 @@ public sealed class RaylibBackend : IEngineBackend
     {
         ArgumentNullException.ThrowIfNull(engine);
         Rl.BeginDrawing();
-        _renderer.Draw(RenderWorld.For(engine));
+        _renderer.Draw(RenderWorld.For(engine), engine.FindSubsystem<PhysicsSystem>());
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;

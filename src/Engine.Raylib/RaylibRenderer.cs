@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly List<(float Distance, MeshRenderer Renderer, int Slot)> _transparent = [];
+    private readonly List<PhysicsDebugLine> _debugLines = [];
     private readonly Comparison<(float Distance, MeshRenderer Renderer, int Slot)> _farFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly RShader _shader;
     private readonly RTexture _white;
@@ -56,13 +57,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public int UploadedMeshCount => _meshes.Count;
 
     /// <summary>Draws one frame's content; the caller brackets it with BeginDrawing and EndDrawing.</summary>
-    public void Draw(RenderWorld world)
+    public void Draw(RenderWorld world, PhysicsSystem? physics = null)
     {
         var camera = world.MainCamera;
         Rl.ClearBackground(ToRaylib(camera?.ClearColor ?? NoCameraColor));
         if (camera is not null)
         {
-            DrawScene(world, camera);
+            DrawScene(world, camera, physics is { DebugDraw: true } ? physics.World : null);
         }
 
         DrawTexts(world);
@@ -80,7 +81,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.UnloadShader(_shader);
     }
 
-    private void DrawScene(RenderWorld world, Camera camera)
+    private void DrawScene(RenderWorld world, Camera camera, PhysicsWorld? debugPhysics)
     {
         var camTransform = camera.Transform;
         var camPosition = camTransform.Position;
@@ -127,6 +128,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawRenderer(renderer, slot);
         }
 
+        if (debugPhysics is not null)
+        {
+            DrawPhysicsLines(debugPhysics);
+        }
+
         Rl.EndMode3D();
     }
 
@@ -159,6 +165,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rl.SetShaderValue(_shader, _locLit, &litValue, ShaderUniformDataType.Float);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.IsAlive() ? _textures.Get(texture) : _white;
         Rl.DrawMesh(gpu, _material, GlSpace.Model(renderer.Transform.LocalToWorldMatrix));
+    }
+
+    // Collider wireframes and contacts go over the scene, without depth test so buried ones show.
+    private void DrawPhysicsLines(PhysicsWorld physics)
+    {
+        _debugLines.Clear();
+        PhysicsDebugDraw.Collect(physics, _debugLines);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var line in _debugLines)
+        {
+            Rl.DrawLine3D(GlSpace.Mirror(line.From), GlSpace.Mirror(line.To), ToRaylib(line.Color));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void DrawTexts(RenderWorld world)

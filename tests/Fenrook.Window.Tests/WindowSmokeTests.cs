@@ -66,6 +66,45 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_physics_debug_draw_shows_over_the_scene_only_when_asked()
+    {
+        var plain = PngPixels.Load(ShotWithCollider(debugDraw: false));
+        var debug = PngPixels.Load(ShotWithCollider(debugDraw: true));
+
+        int changed = 0;
+        for (int y = 0; y < plain.Height; y++)
+        {
+            for (int x = 0; x < plain.Width; x++)
+            {
+                var a = plain[x, y];
+                var b = debug[x, y];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        Assert.True(changed > 200, $"only {changed} pixels show the collider's wireframe");
+    }
+
+    private string ShotWithCollider(bool debugDraw)
+    {
+        string shot = Path.Combine(_folder.FullName, $"debug-{debugDraw}.png");
+        using var engine = new GameEngine(new EngineOptions { Backend = new RaylibBackend(new RaylibBackendOptions { Audio = false }) });
+        PlaceholderScene.Load(engine);
+        var probe = new SceneObject("probe");
+        probe.Transform.Position = Camera.Main!.Transform.Position + (Camera.Main.Transform.Forward * 4f);
+        probe.AddComponent<SphereCollider>().Radius = 1f;
+        PhysicsSystem.For(engine).DebugDraw = debugDraw;
+        ((RaylibBackend)engine.Backend).RequestScreenshotOnLastFrame(shot);
+        engine.Step(1f / 60f);
+        engine.Application.RequestQuit();
+        engine.Step(1f / 60f);
+        return shot;
+    }
+
+    [DisplayFact]
     public void Closing_raises_quit_before_the_scenes_are_torn_down()
     {
         var order = new List<string>();
