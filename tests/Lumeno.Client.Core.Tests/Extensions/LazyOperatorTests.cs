@@ -333,6 +333,17 @@ public sealed class LazyOperatorTests : IDisposable
     }
 
     [Fact]
+    public void Join_fails_at_an_empty_optional_inner_key_even_against_an_empty_outer_key()
+    {
+        var joined = new Probe<int>(1, 2).Join(new Probe<int>(1, 2), o => o == 2 ? null : (int?)o, i => i == 2 ? null : (int?)i, (o, i) => o + i);
+        using var walk = joined.GetEnumerator();
+
+        Assert.True(walk.MoveNext());
+        Assert.Equal(2, walk.Current);
+        Assert.Throws<NullReferenceException>(() => walk.MoveNext());
+    }
+
+    [Fact]
     public void DistinctBy_keeps_the_first_of_each_key_per_walk()
     {
         var result = new Probe<string>("a1", "b1", "a2").DistinctBy(s => s[0]);

@@ -250,7 +250,14 @@ public static partial class SequenceExtensions
             {
                 var innerKey = innerKeySelector(innerArray[i]);
                 var outerKey = outerKeySelector(outerArray[j]);
-                if (innerKey!.Equals(outerKey))
+                if (innerKey is null)
+                {
+                    // An empty optional key is as missing as a null reference; both fail alike
+                    // instead of an empty one quietly matching an empty outer key.
+                    throw new NullReferenceException("The inner key is missing.");
+                }
+
+                if (innerKey.Equals(outerKey))
                 {
                     yield return resultSelector(outerArray[j], innerArray[i]);
                 }
