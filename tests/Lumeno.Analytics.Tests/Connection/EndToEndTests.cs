@@ -1,5 +1,6 @@
 using System.Buffers;
 using Grpc.Core;
+using Grpc.Net.Client.Configuration;
 using Lumeno.Analytics.Client;
 using Lumeno.Analytics.Shared.Common.Objects;
 using Lumeno.Analytics.Shared.Common.Serialization;
@@ -150,6 +151,27 @@ public class EndToEndTests(ITestOutputHelper output)
         Assert.Equal(TestBackend.ReplyTime, response.Timestamp);
         Assert.Equal(3, fixture.Backend.CallCount(ApplyBatchPath));
         Assert.Single(fixture.Backend.Batches);
+    }
+
+    [Fact]
+    public async Task The_channel_retries_by_the_settings_policy()
+    {
+        var settings = ClientFixture.FastSettings();
+        settings.RetryPolicy = new RetryPolicy
+        {
+            MaxAttempts = 2,
+            InitialBackoff = TimeSpan.FromMilliseconds(10),
+            MaxBackoff = TimeSpan.FromMilliseconds(10),
+            BackoffMultiplier = 1,
+            RetryableStatusCodes = { StatusCode.Unavailable },
+        };
+        await using var fixture = await ClientFixture.StartAsync(settings: settings);
+        fixture.Backend.Behave(BackendBehavior.Grpc(StatusCode.Unavailable));
+
+        var error = await Assert.ThrowsAsync<RpcException>(() => ApplyAsync(fixture));
+
+        Assert.Equal(StatusCode.Unavailable, error.StatusCode);
+        Assert.Equal(2, fixture.Backend.CallCount(ApplyBatchPath));
     }
 
     [Theory]

@@ -34,17 +34,15 @@ public class HttpContentParallelStream : MemoryStream
         ValidateBufferArguments(buffer, offset, count);
 
         // Waits until more than the asked-for count lies beyond the read position, or the copy has
-        // ended (a failed copy counts as ended).
+        // ended (a failed copy counts as ended). The last wait ends the read without another look.
         var waits = 0;
         while (!_copyTask.IsCompleted && Interlocked.Read(ref _readPosition) + count >= LengthUnderLock())
         {
-            if (waits == WaitTimeout / ReadWaitInterval)
+            _ = ((IAsyncResult)_copyTask).AsyncWaitHandle.WaitOne(ReadWaitInterval);
+            if (++waits == WaitTimeout / ReadWaitInterval)
             {
                 throw new TimeoutException("Stream read timeout");
             }
-
-            _ = ((IAsyncResult)_copyTask).AsyncWaitHandle.WaitOne(ReadWaitInterval);
-            waits++;
         }
 
         lock (_syncObj)
@@ -84,13 +82,11 @@ public class HttpContentParallelStream : MemoryStream
         var sleeps = 0;
         while (Interlocked.Read(ref _writePosition) + count >= Interlocked.Read(ref _readPosition) + MaxReadBuffer)
         {
-            if (sleeps == WaitTimeout / WriteWaitInterval)
+            Thread.Sleep(WriteWaitInterval);
+            if (++sleeps == WaitTimeout / WriteWaitInterval)
             {
                 throw new TimeoutException("Stream write timeout");
             }
-
-            Thread.Sleep(WriteWaitInterval);
-            sleeps++;
         }
 
         lock (_syncObj)
