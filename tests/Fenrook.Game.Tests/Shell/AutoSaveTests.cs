@@ -37,10 +37,12 @@ public class AutoSaveTests
         Assert.True(File.Exists(f.SavePath));
     }
 
-    [Fact]
-    public void At_two_thousand_frames_a_second_the_countdown_still_reaches_zero()
+    [Theory]
+    [InlineData(2000)]
+    [InlineData(5000)] // 0.2 ms a frame would round to nothing
+    public void At_thousands_of_frames_a_second_the_countdown_still_reaches_zero(int framesPerSecond)
     {
-        using var f = new SaveFixture(frameDelta: 1f / 2000f);
+        using var f = new SaveFixture(frameDelta: 1f / framesPerSecond);
         BuildAppScope();
         f.Host.Step(59_999);
         Assert.False(File.Exists(f.SavePath));

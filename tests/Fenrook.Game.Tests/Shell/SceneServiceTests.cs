@@ -97,6 +97,74 @@ public class SceneServiceTests
         Assert.Equal(frame, host.Time.FrameCount);
     }
 
+    [Fact]
+    public async Task The_parent_declaration_is_held_across_the_frames_of_a_slow_load()
+    {
+        using var host = new TestHost();
+        var (app, _) = Bootstrap(host);
+        var service = new SceneService(new SlowSceneLoader(frames: 3), app);
+
+        var pending = service.LoadBattleSceneAsync().AsTask();
+        host.Step(1);
+        Assert.False(pending.IsCompleted);
+
+        // Any scope built while the load runs takes the application scope as its parent.
+        var meanwhile = new SceneObject("Meanwhile").AddComponent<BattleScopeStub>();
+        Assert.Same(app, meanwhile.Parent);
+
+        host.Step(3);
+        Assert.True(pending.IsCompletedSuccessfully);
+        Assert.Same(app, host.Scenes.GetScene("BattleScene")!.FindComponent<BattleScopeStub>()!.Parent);
+        Assert.Null(new SceneObject("After").AddComponent<BattleScopeStub>().Parent);
+    }
+
+    [Fact]
+    public async Task A_load_that_fails_withdraws_the_parent_declaration()
+    {
+        using var host = new TestHost();
+        var (app, _) = Bootstrap(host);
+        var service = new SceneService(new SlowSceneLoader(frames: 1, fail: true), app);
+
+        var pending = service.LoadBattleSceneAsync().AsTask();
+        host.Step(2);
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => pending);
+        Assert.Null(service.BattleSceneHandle);
+        Assert.Null(new SceneObject("After").AddComponent<BattleScopeStub>().Parent);
+    }
+
+    [Fact]
+    public async Task A_token_cancelled_while_the_load_yields_ends_it_with_a_cancellation_and_withdraws_the_parent()
+    {
+        using var host = new TestHost();
+        var (app, _) = Bootstrap(host);
+        var service = new SceneService(new SlowSceneLoader(frames: 5), app);
+        using var source = new CancellationTokenSource();
+
+        var pending = service.LoadBattleSceneAsync(source.Token).AsTask();
+        host.Step(1);
+        source.Cancel(); // between frames, on the main thread: the pending yield ends at the next Update
+        host.Step(1);
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => pending);
+        Assert.Null(host.Scenes.GetScene("BattleScene"));
+        Assert.Null(new SceneObject("After").AddComponent<BattleScopeStub>().Parent);
+    }
+
+    [Fact]
+    public async Task An_unload_with_a_cancelled_token_is_started_and_then_ends_with_a_cancellation()
+    {
+        using var host = new TestHost();
+        var (_, service) = Bootstrap(host);
+        await service.LoadBattleSceneAsync();
+        var battle = host.Scenes.GetScene("BattleScene")!;
+        using var cancelled = new CancellationTokenSource();
+        await cancelled.CancelAsync();
+
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(async () => await service.UnloadBattleSceneAsync(cancelled.Token));
+        Assert.True(battle.IsUnloaded);
+    }
+
     private static (AppScopeStub App, SceneService Service) Bootstrap(TestHost host)
     {
         var catalog = AssetCatalog.For(host.Engine);
@@ -105,6 +173,33 @@ public class SceneServiceTests
         var app = host.Scenes.GetScene("BootstrapScene")!.FindComponent<AppScopeStub>()!;
         Assert.True(app.IsBuilt);
         return (app, app.Container!.Resolve<SceneService>());
+    }
+
+    /// <summary>A scene loader that takes some frames before the scene is built, and may fail instead.</summary>
+    private sealed class SlowSceneLoader(int frames, bool fail = false) : IDynamicResourcesService
+    {
+        private readonly DynamicResourcesService _inner = new();
+
+        public T? LoadPrefab<T>(Driftwell.ComponentReference<T> prefabReference)
+            where T : Component => throw new NotSupportedException();
+
+        public ValueTask<T?> LoadPrefabAsync<T>(Driftwell.ComponentReference<T> prefabReference, CancellationToken cancellationToken = default)
+            where T : Component => throw new NotSupportedException();
+
+        public async ValueTask<SceneLoadOperation> LoadSceneAsync(string sceneName, CancellationToken cancellationToken = default)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                await FrameTask.Yield(cancellationToken);
+            }
+
+            return fail
+                ? throw new InvalidOperationException("The scene's bundle could not be read.")
+                : await _inner.LoadSceneAsync(sceneName, cancellationToken);
+        }
+
+        public ValueTask UnloadSceneAsync(SceneLoadOperation sceneHandle, CancellationToken cancellationToken = default) =>
+            _inner.UnloadSceneAsync(sceneHandle, cancellationToken);
     }
 
     internal sealed class Marker;
