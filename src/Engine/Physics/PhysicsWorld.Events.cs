@@ -184,21 +184,35 @@ public sealed partial class PhysicsWorld
         b is null || (b.IsDynamic && b.IsSleeping) || (b.IsKinematic && !b.MovingKinematic);
 
     // A pair that ends the step close without having pushed: report the points within reach.
+    // A touching pair always reports at least one point (the nearest), since handlers read the first.
     private void ReportClosePoints(ref SolverPair pair)
     {
         var ba = pair.A.Body;
         var bb = pair.B.Body;
         int reported = 0;
+        float nearest = float.PositiveInfinity;
+        ContactPoint fallback = default;
         for (int i = pair.First; i < pair.First + pair.Count; i++)
         {
             ref var c = ref _points[i];
             var pa = ToWorld(ba, c.LocalA) + (c.Normal * pair.RadiusA);
             var pb = ToWorld(bb, c.LocalB) - (c.Normal * pair.RadiusB);
             float s = Vector3.Dot(pb - pa, c.Normal);
+            var point = new ContactPoint((pa + pb) * 0.5f, -c.Normal, s);
             if (s <= ContactOffset)
             {
-                _reports[pair.First + reported++] = new ContactPoint((pa + pb) * 0.5f, -c.Normal, s);
+                _reports[pair.First + reported++] = point;
             }
+            else if (s < nearest)
+            {
+                nearest = s;
+                fallback = point;
+            }
+        }
+
+        if (reported == 0 && pair.Count > 0)
+        {
+            _reports[pair.First + reported++] = fallback;
         }
 
         pair.ReportCount = reported;

@@ -187,4 +187,54 @@ public class ContactEventTests
         Assert.Equal([ContactEventType.CollisionStay], EventsOf(world, ground, collider));
         Assert.Equal(1, world.Events[0].Points.Length);
     }
+
+    [Fact]
+    public void Every_collision_event_carries_a_contact_point()
+    {
+        // Fast throws of every shape at a floor, a terrain and a thin wall: pairs that touched
+        // during a substep and part before the step ends still say where they met.
+        var rnd = new Random(3);
+        int events = 0;
+        for (int trial = 0; trial < 8; trial++)
+        {
+            var world = new PhysicsWorld();
+            if (trial % 2 == 0)
+            {
+                PhysicsScenes.Ground(world);
+            }
+            else
+            {
+                PhysicsScenes.Terrain(world, 33, 40f, (x, z) => 0.5f * MathF.Sin(x * 0.7f) * MathF.Cos(z * 0.5f));
+            }
+
+            world.CreateBox(null, new Vector3(0.05f, 3f, 3f), new Vector3(3f, 1f, 0f));
+            for (int i = 0; i < 6; i++)
+            {
+                var b = world.CreateBody(new Vector3((rnd.NextSingle() * 4f) - 2f, 1f + (rnd.NextSingle() * 3f), (rnd.NextSingle() * 4f) - 2f), Quaternion.Identity);
+                _ = (i % 3) switch
+                {
+                    0 => world.CreateSphere(b, 0.05f + (rnd.NextSingle() * 0.3f)),
+                    1 => world.CreateCapsule(b, 0.1f, 0.6f, CapsuleDirection.Z),
+                    _ => world.CreateBox(b, new Vector3(0.1f, 0.2f, 0.3f)),
+                };
+                b.LinearVelocity = new Vector3((rnd.NextSingle() * 80f) - 40f, -rnd.NextSingle() * 60f, (rnd.NextSingle() * 20f) - 10f);
+                b.AngularVelocity = new Vector3(rnd.NextSingle() * 20f, 0f, 0f);
+            }
+
+            for (int s = 0; s < 100; s++)
+            {
+                world.Step(Dt);
+                foreach (var e in world.Events)
+                {
+                    if (e.Type is ContactEventType.CollisionEnter or ContactEventType.CollisionStay)
+                    {
+                        events++;
+                        Assert.True(e.Points.Length > 0, $"trial {trial}, step {s}: {e.Type} without points");
+                    }
+                }
+            }
+        }
+
+        Assert.True(events > 1000);
+    }
 }
