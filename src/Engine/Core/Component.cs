@@ -9,6 +9,7 @@ public abstract class Component : EngineObject
     private SceneObject? _sceneObject;
     private bool _enabled = true;
     private CancellationTokenSource? _destroyCts;
+    private bool _tearingDown;
 
     protected Component()
         : base(string.Empty)
@@ -186,10 +187,13 @@ public abstract class Component : EngineObject
     /// <summary>Runs the teardown callbacks of a component whose object stays.</summary>
     internal void TearDown()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _tearingDown)
         {
             return;
         }
+
+        // OnDestroy may destroy this component again (directly or through its object).
+        _tearingDown = true;
 
         if (IsEnabledCalled)
         {

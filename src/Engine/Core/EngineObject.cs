@@ -88,6 +88,10 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
         where T : EngineObject => Instantiator.Instantiate(original, parent, position, rotation, false);
 
+    /// <summary>Instantiates a template's root object into the scene being built, else the active scene.</summary>
+    // Without this exact overload, Instantiate(template) binds to the generic form, which rejects templates.
+    public static SceneObject Instantiate(ObjectTemplate template) => Instantiate(template, (Transform?)null);
+
     /// <summary>Instantiates a template's root object.</summary>
     public static SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
     {

@@ -42,7 +42,8 @@ internal static class Instantiator
 
         if (parent is null)
         {
-            root.MoveToScene(engine.Scenes.ActiveScene);
+            // Like a new object: into the scene or template being built, else the active scene.
+            root.MoveToScene(SceneManager.CurrentBuildTarget() ?? engine.Scenes.ActiveScene);
         }
         else
         {

@@ -12,6 +12,7 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private bool _live;
+    private bool _destroying;
     private int _layer;
 
     /// <summary>Creates an object in the scene being built, else the active scene.</summary>
@@ -78,7 +79,7 @@ public sealed class SceneObject : EngineObject
 
     public void SetActive(bool active)
     {
-        if (_activeSelf == active || IsDestroyed)
+        if (_activeSelf == active || IsDestroyed || _destroying)
         {
             return;
         }
@@ -275,7 +276,7 @@ public sealed class SceneObject : EngineObject
 
     private void UpdateFlags(bool parentActive, bool sceneLoaded)
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _destroying)
         {
             return;
         }
@@ -310,10 +311,14 @@ public sealed class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || _destroying)
         {
             return;
         }
+
+        // The whole subtree is claimed before any callback runs, so that a DestroyImmediate from
+        // OnDisable or OnDestroy of something in it neither recurses nor reshapes the walk.
+        MarkDestroying();
 
         // Disable first so that OnDisable runs before any OnDestroy of the subtree.
         SetLiveFalse();
@@ -321,6 +326,16 @@ public sealed class SceneObject : EngineObject
         Transform.DetachForDestroy();
         Scene?.RemoveRoot(this);
         Scene = null;
+    }
+
+    private void MarkDestroying()
+    {
+        _destroying = true;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            t.GetChild(i).SceneObject.MarkDestroying();
+        }
     }
 
     private void SetLiveFalse()

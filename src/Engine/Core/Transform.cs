@@ -20,6 +20,10 @@ public sealed class Transform : Component
     private Quaternion _rotation = Quaternion.Identity;
     private Vector3 _lossyScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+
+    // False when a rotation sits below a non-uniform scale: the world matrix is then skewed and
+    // position, rotation and lossy scale no longer describe it, so inverses use the matrix.
+    private bool _unskewed = true;
     private int _version;
 
     internal Transform()
@@ -323,6 +327,11 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 point)
     {
         Refresh();
+        if (!_unskewed && Matrix4x4.Invert(_localToWorld, out var inverse))
+        {
+            return Vector3.Transform(point, inverse);
+        }
+
         var local = Vector3.Transform(point - _position, Quaternion.Inverse(_rotation));
         return SafeDivide(local, _lossyScale);
     }
@@ -335,7 +344,16 @@ public sealed class Transform : Component
     /// <summary>Transforms a vector into world space with rotation and scale but no translation.</summary>
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformVector(Vector3 vector) => SafeDivide(InverseTransformDirection(vector), LossyScale);
+    public Vector3 InverseTransformVector(Vector3 vector)
+    {
+        Refresh();
+        if (!_unskewed && Matrix4x4.Invert(_localToWorld, out var inverse))
+        {
+            return Vector3.TransformNormal(vector, inverse);
+        }
+
+        return SafeDivide(InverseTransformDirection(vector), _lossyScale);
+    }
 
     public void Translate(Vector3 delta, bool inWorldSpace = false) =>
         Position += inWorldSpace ? delta : TransformDirection(delta);
@@ -412,6 +430,7 @@ public sealed class Transform : Component
             _rotation = _localRotation;
             _lossyScale = _localScale;
             _localToWorld = local;
+            _unskewed = true;
         }
         else
         {
@@ -420,6 +439,8 @@ public sealed class Transform : Component
             _rotation = Normalize(_parent._rotation * _localRotation);
             _lossyScale = _parent._lossyScale * _localScale;
             _localToWorld = local * _parent._localToWorld;
+            var ps = _parent._lossyScale;
+            _unskewed = _parent._unskewed && ((ps.X == ps.Y && ps.Y == ps.Z) || _localRotation.IsIdentity);
         }
 
         _version++;

@@ -128,6 +128,19 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void Instantiate_of_a_template_alone_makes_a_live_instance()
+    {
+        using var host = new TestHost();
+        var scene = host.CreateScene();
+        var template = new ObjectTemplate("Probe", "probe-alone", () => new SceneObject("Probe", typeof(PoseProbe)));
+
+        SceneObject obj = EngineObject.Instantiate(template);
+
+        Assert.Same(scene, obj.Scene);
+        Assert.Equal(1, obj.GetComponent<PoseProbe>()!.Awakes);
+    }
+
+    [Fact]
     public void Instantiate_at_a_pose_sets_it_before_awake()
     {
         using var host = new TestHost();
@@ -148,6 +161,68 @@ public class ObjectLifetimeTests
         Assert.True(obj.IsAlive());
         EngineObject.DestroyImmediate(obj);
         Assert.False(obj.IsAlive());
+    }
+
+    [Fact]
+    public void Instances_made_in_a_scene_builder_belong_to_that_scene_and_wait_for_its_activation()
+    {
+        using var host = new TestHost();
+        var menu = host.CreateScene("Menu");
+        var template = new ObjectTemplate("Crate", "crate-in-builder", () => new SceneObject("Crate", typeof(Recorder)));
+        Recorder? made = null;
+        host.Scenes.Register("Level", _ => made = EngineObject.Instantiate(template).GetComponent<Recorder>());
+
+        var op = host.Scenes.LoadScene("Level", activateOnLoad: false);
+
+        Assert.Same(op.Scene, made!.SceneObject.Scene);
+        Assert.Empty(made.Journal);
+        op.Activate();
+        Assert.Equal(["r.Awake", "r.OnEnable"], made.Journal);
+        host.Scenes.Unload(op.Scene);
+        Assert.False(made.IsAlive());
+        Assert.Equal(0, menu.RootCount);
+    }
+
+    [Fact]
+    public void A_template_that_instantiates_another_keeps_the_inner_instance_aside_until_the_outer_goes_live()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var wheel = new ObjectTemplate("Wheel", "wheel-guid", () => new SceneObject("Wheel", typeof(PoseProbe)));
+        var cart = new ObjectTemplate("Cart", "cart-guid", () =>
+        {
+            var root = new SceneObject("Cart");
+            var w = EngineObject.Instantiate(wheel);
+            w.Transform.SetParent(root.Transform, false);
+            w.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+            return root;
+        });
+
+        var instance = EngineObject.Instantiate(cart, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+
+        var probe = instance.Transform.GetChild(0).SceneObject.GetComponent<PoseProbe>()!;
+        Assert.Equal(1, probe.Awakes);
+        Assert.Equal(new Vector3(11f, 0f, 0f), probe.PositionAtAwake);
+        Assert.Equal(0, cart.Root.Transform.GetChild(0).SceneObject.GetComponent<PoseProbe>()!.Awakes);
+    }
+
+    [Fact]
+    public void Destroying_an_object_immediately_from_one_of_its_own_on_destroy_calls_does_not_recurse()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c");
+        child.Transform.SetParent(parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        child.AddComponent<DestroyRootOnDestroy>();
+
+        EngineObject.Destroy(parent);
+        host.Step();
+
+        Assert.False(parent.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.Single(r.Journal, "r.OnDestroy");
     }
 
     private sealed class KillInUpdate : Component
@@ -173,6 +248,17 @@ public class ObjectLifetimeTests
     {
         public Vector3 PositionAtAwake { get; private set; }
 
-        protected internal override void Awake() => PositionAtAwake = Transform.Position;
+        public int Awakes { get; private set; }
+
+        protected internal override void Awake()
+        {
+            Awakes++;
+            PositionAtAwake = Transform.Position;
+        }
+    }
+
+    private sealed class DestroyRootOnDestroy : Component
+    {
+        protected internal override void OnDestroy() => DestroyImmediate(Transform.Root.SceneObject);
     }
 }

@@ -110,4 +110,27 @@ public class TransformTests
         child.SetParent(parent, true);
         Assert.False(float.IsNaN(child.LocalPosition.X) || float.IsInfinity(child.LocalScale.X));
     }
+
+    [Fact]
+    public void World_points_round_trip_under_a_rotated_child_of_a_stretched_parent()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var stretched = new SceneObject("s").Transform;
+        stretched.LocalScale = new Vector3(2f, 1f, 1f);
+        var turned = new SceneObject("t").Transform;
+        turned.SetParent(stretched, false);
+        turned.LocalEulerAngles = new Vector3(0f, 45f, 0f);
+        turned.LocalPosition = new Vector3(1f, 0f, 1f);
+        var leaf = new SceneObject("l").Transform;
+        leaf.SetParent(turned, false);
+
+        var target = new Vector3(3f, 1f, -2f);
+        leaf.Position = target;
+
+        AssertNear(target, leaf.Position);
+        AssertNear(target, turned.TransformPoint(turned.InverseTransformPoint(target)));
+        var v = new Vector3(1f, 2f, 3f);
+        AssertNear(v, turned.TransformVector(turned.InverseTransformVector(v)));
+    }
 }
