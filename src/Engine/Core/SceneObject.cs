@@ -381,6 +381,12 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"Only a root object can move to another scene; '{Name}' has a parent.");
         }
 
+        // Checked before the object leaves its scene, so that a refusal leaves it where it was.
+        if (scene.IsUnloaded)
+        {
+            throw new InvalidOperationException($"Scene '{scene.Name}' is unloaded; '{Name}' cannot move into it.");
+        }
+
         Scene?.RemoveRoot(this);
         scene.AddRoot(this);
         SetSceneRecursive(scene);
