@@ -14,12 +14,22 @@ public sealed class EngineTime
     private float _timeScale = 1f;
     private float _deltaTime;
     private float _unscaledDeltaTime;
+    private float _fixedDeltaTime = 0.02f;
+    private float _maximumDeltaTime = 1f / 3f;
 
     /// <summary>The length of one physics step in scaled seconds.</summary>
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = Positive(value);
+    }
 
     /// <summary>The most scaled time one frame may advance.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public float MaximumDeltaTime
+    {
+        get => _maximumDeltaTime;
+        set => _maximumDeltaTime = Positive(value);
+    }
 
     public float TimeScale
     {
@@ -95,6 +105,10 @@ public sealed class EngineTime
 
         return steps;
     }
+
+    // A step of zero would owe endless fixed steps; a negative cap would run the clock backwards.
+    private static float Positive(float value, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a positive number of seconds.");
 
     internal void BeginFixedStep()
     {

@@ -52,6 +52,19 @@ public class TimeTests
         Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.TimeScale = -1f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    public void A_fixed_delta_or_cap_that_is_not_positive_is_rejected(float value)
+    {
+        using var host = new TestHost();
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.FixedDeltaTime = value);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.MaximumDeltaTime = value);
+        host.Step();
+        Assert.Equal(0.02f, host.Time.FixedDeltaTime);
+    }
+
     private sealed class FixedCounter : Component
     {
         public int Steps { get; private set; }
