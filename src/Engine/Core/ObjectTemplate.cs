@@ -22,7 +22,19 @@ public sealed class ObjectTemplate : EngineObject
     public string Guid { get; }
 
     /// <summary>The template's root as built, never live; instantiate it (or one of its components) to use it.</summary>
-    public SceneObject Root => _prototype ??= BuildPrototype();
+    public SceneObject Root
+    {
+        get
+        {
+            // The prototype dies with the engine that held it; a later engine builds its own.
+            if (!_prototype.IsAlive())
+            {
+                _prototype = BuildPrototype();
+            }
+
+            return _prototype;
+        }
+    }
 
     public T? GetComponent<T>()
         where T : class => Root.GetComponent<T>();

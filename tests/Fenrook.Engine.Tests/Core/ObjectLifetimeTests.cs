@@ -141,6 +141,22 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void A_template_outlives_the_engine_that_built_its_prototype()
+    {
+        var template = new ObjectTemplate("Probe", "probe-two-engines", () => new SceneObject("Probe", typeof(PoseProbe)));
+        using (var first = new TestHost())
+        {
+            first.CreateScene();
+            Assert.NotNull(template.GetComponent<PoseProbe>());
+        }
+
+        using var second = new TestHost();
+        second.CreateScene();
+        Assert.True(template.Root.IsAlive());
+        Assert.Equal(1, EngineObject.Instantiate(template).GetComponent<PoseProbe>()!.Awakes);
+    }
+
+    [Fact]
     public void Instantiate_at_a_pose_sets_it_before_awake()
     {
         using var host = new TestHost();
