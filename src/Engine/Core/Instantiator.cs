@@ -20,10 +20,33 @@ internal static class Instantiator
         }
 
         var engine = GameEngine.Current ?? throw new InvalidOperationException("Instantiate needs a running engine.");
+        if (parent is not null)
+        {
+            ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
+        }
+
         var (template, path, componentIndex) = Locate(original);
         var root = template.Build(engine.Scenes.Staging);
         root.Name = template.Name;
+        try
+        {
+            Place(engine, root, parent, position, rotation, worldPositionStays);
+        }
+        catch
+        {
+            if (root.Scene == engine.Scenes.Staging)
+            {
+                root.DestroyNow();
+            }
 
+            throw;
+        }
+
+        return Resolve<T>(root, path, componentIndex, original);
+    }
+
+    private static void Place(GameEngine engine, SceneObject root, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    {
         // The pose is set while the instance is still aside, so that Awake already sees it.
         var t = root.Transform;
         if (position is { } p && rotation is { } r)
@@ -49,8 +72,6 @@ internal static class Instantiator
         {
             t.SetParent(parent, worldPositionStays);
         }
-
-        return Resolve<T>(root, path, componentIndex, original);
     }
 
     // Where the original sits inside its template: a path of child indices and a component index.

@@ -42,20 +42,26 @@ public sealed class ObjectTemplate : EngineObject
     /// <summary>Builds a fresh, not yet live hierarchy in the given scene.</summary>
     internal SceneObject Build(Scene target)
     {
+        int rootsBefore = target.RootCount;
         SceneManager.PushBuildTarget(target);
         SceneObject root;
         try
         {
             root = _build() ?? throw new InvalidOperationException($"The builder of template '{Name}' returned no object.");
+            if (root.Transform.Parent is not null)
+            {
+                throw new InvalidOperationException($"The builder of template '{Name}' returned a child object; it must return the root.");
+            }
+        }
+        catch
+        {
+            // What a failed builder made stays in no scene: it would never run and never be freed.
+            target.DestroyRootsFrom(rootsBefore);
+            throw;
         }
         finally
         {
             SceneManager.PopBuildTarget(target);
-        }
-
-        if (root.Transform.Parent is not null)
-        {
-            throw new InvalidOperationException($"The builder of template '{Name}' returned a child object; it must return the root.");
         }
 
         root.Template = this;

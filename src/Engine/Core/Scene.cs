@@ -99,6 +99,18 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Destroys the roots from the given index on (the objects a failed build made).</summary>
+    internal void DestroyRootsFrom(int index)
+    {
+        for (int i = _roots.Count - 1; i >= index; i--)
+        {
+            if (i < _roots.Count)
+            {
+                _roots[i].DestroyNow();
+            }
+        }
+    }
+
     internal void DestroyAll()
     {
         IsUnloaded = true;

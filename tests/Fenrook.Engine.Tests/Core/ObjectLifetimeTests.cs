@@ -157,6 +157,26 @@ public class ObjectLifetimeTests
     }
 
     [Fact]
+    public void A_failed_instantiate_leaves_nothing_behind_in_the_staging_scene()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var probe = new ObjectTemplate("Probe", "probe-failed", () => new SceneObject("Probe", typeof(PoseProbe)));
+        var broken = new ObjectTemplate("Broken", "broken-guid", () =>
+        {
+            _ = new SceneObject("half built");
+            throw new InvalidOperationException("builder failed");
+        });
+        var gone = new SceneObject("gone").Transform;
+        EngineObject.DestroyImmediate(gone.SceneObject);
+
+        Assert.Throws<ObjectDisposedException>(() => EngineObject.Instantiate(probe, gone));
+        Assert.Throws<InvalidOperationException>(() => EngineObject.Instantiate(broken, (Transform?)null));
+
+        Assert.Equal(0, host.Scenes.Staging.RootCount);
+    }
+
+    [Fact]
     public void Instantiate_at_a_pose_sets_it_before_awake()
     {
         using var host = new TestHost();
