@@ -133,4 +133,46 @@ public class TransformTests
         var v = new Vector3(1f, 2f, 3f);
         AssertNear(v, turned.TransformVector(turned.InverseTransformVector(v)));
     }
+
+    [Fact]
+    public void Look_at_and_euler_read_back_under_a_turned_parent()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var parent = new SceneObject("p").Transform;
+        parent.EulerAngles = new Vector3(0f, 90f, 0f);
+        parent.Position = new Vector3(0f, 0f, 5f);
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent, false);
+
+        child.LookAt(new Vector3(0f, 0f, 10f));
+
+        AssertNear(Vector3.UnitZ, child.Forward);
+        AssertNear(Vector3.Zero, child.EulerAngles, 1e-3f);
+        AssertNear(new Vector3(0f, 270f, 0f), child.LocalEulerAngles, 1e-3f);
+    }
+
+    [Fact]
+    public void Sibling_order_is_kept_and_changed_on_request()
+    {
+        using var host = new TestHost();
+        var scene = host.CreateScene();
+        var parent = new SceneObject("p").Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var c = new SceneObject("c").Transform;
+        foreach (var t in new[] { a, b, c })
+        {
+            t.SetParent(parent, false);
+        }
+
+        c.SetAsFirstSibling();
+        a.SetSiblingIndex(1);
+
+        Assert.Equal(["c", "a", "b"], Enumerable.Range(0, parent.ChildCount).Select(i => parent.GetChild(i).SceneObject.Name));
+        Assert.Equal(2, b.GetSiblingIndex());
+        Assert.Same(parent.SceneObject, scene.GetRootObjects()[0]);
+        parent.SceneObject.Transform.SetAsLastSibling();
+        Assert.Equal(0, parent.GetSiblingIndex());
+    }
 }
