@@ -291,14 +291,18 @@ public sealed class SceneObject : EngineObject
             // Components are walked by index: Awake may add more, which are activated by AddComponent.
             for (int i = 0; i < _components.Count && _live; i++)
             {
-                ComponentRunner.Activate(_components[i]);
+                var c = _components[i];
+                ComponentRunner.Activate(c);
+                i = IndexAfterCall(i, c);
             }
         }
         else if (!live && wasLive)
         {
             for (int i = 0; i < _components.Count; i++)
             {
-                ComponentRunner.Deactivate(_components[i]);
+                var c = _components[i];
+                ComponentRunner.Deactivate(c);
+                i = IndexAfterCall(i, c);
             }
         }
 
@@ -307,6 +311,19 @@ public sealed class SceneObject : EngineObject
         {
             t.GetChild(i).SceneObject.UpdateFlags(_activeInHierarchy, sceneLoaded);
         }
+    }
+
+    // A callback may remove components (DestroyImmediate): go on after the one just called, or
+    // from its old place when it is gone, so that no later component is skipped.
+    private int IndexAfterCall(int index, Component called)
+    {
+        if (index < _components.Count && ReferenceEquals(_components[index], called))
+        {
+            return index;
+        }
+
+        int at = _components.IndexOf(called);
+        return at >= 0 ? at : index - 1;
     }
 
     internal override void DestroyNow()
@@ -345,7 +362,9 @@ public sealed class SceneObject : EngineObject
             _live = false;
             for (int i = 0; i < _components.Count; i++)
             {
-                ComponentRunner.Deactivate(_components[i]);
+                var c = _components[i];
+                ComponentRunner.Deactivate(c);
+                i = IndexAfterCall(i, c);
             }
         }
 

@@ -133,6 +133,47 @@ public class LifecycleEdgeTests
         host.Step();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_that_removes_itself_on_activation_does_not_hide_the_next_one(bool inAwake)
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var obj = new SceneObject("o");
+        obj.SetActive(false);
+        var quitter = obj.AddComponent<RemovesItself>();
+        quitter.InAwake = inAwake;
+        var next = obj.AddComponent<Recorder>();
+
+        obj.SetActive(true);
+
+        Assert.False(quitter.IsAlive());
+        Assert.Equal(["r.Awake", "r.OnEnable"], next.Journal);
+        obj.SetActive(false);
+        Assert.Equal("r.OnDisable", next.Journal[^1]);
+    }
+
+    [Fact]
+    public void A_component_that_removes_itself_on_disable_does_not_hide_the_next_one()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var obj = new SceneObject("o");
+        obj.SetActive(false);
+        var quitter = obj.AddComponent<RemovesItself>();
+        quitter.OnDisableToo = true;
+        var next = obj.AddComponent<Recorder>();
+        obj.SetActive(true);
+
+        obj.SetActive(false);
+
+        Assert.False(quitter.IsAlive());
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.OnDisable"], next.Journal);
+        obj.SetActive(true);
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.OnDisable", "r.OnEnable"], next.Journal);
+    }
+
     private sealed class AddsRecorderInAwake : Component
     {
         public Recorder? Added { get; private set; }
@@ -173,5 +214,36 @@ public class LifecycleEdgeTests
     private sealed class UnloadsOwnSceneInUpdate : Component
     {
         protected internal override void Update() => SceneObject.Engine!.Scenes.Unload(SceneObject.Scene!);
+    }
+
+    private sealed class RemovesItself : Component
+    {
+        public bool InAwake { get; set; }
+
+        public bool OnDisableToo { get; set; }
+
+        protected internal override void Awake()
+        {
+            if (InAwake)
+            {
+                DestroyImmediate(this);
+            }
+        }
+
+        protected internal override void OnEnable()
+        {
+            if (!InAwake && !OnDisableToo)
+            {
+                DestroyImmediate(this);
+            }
+        }
+
+        protected internal override void OnDisable()
+        {
+            if (OnDisableToo)
+            {
+                DestroyImmediate(this);
+            }
+        }
     }
 }
