@@ -309,7 +309,9 @@ public sealed class SceneObject : EngineObject
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            t.GetChild(i).SceneObject.UpdateFlags(_activeInHierarchy, sceneLoaded);
+            var child = t.GetChild(i);
+            child.SceneObject.UpdateFlags(_activeInHierarchy, sceneLoaded);
+            i = ChildIndexAfterCall(t, i, child);
         }
     }
 
@@ -324,6 +326,17 @@ public sealed class SceneObject : EngineObject
 
         int at = _components.IndexOf(called);
         return at >= 0 ? at : index - 1;
+    }
+
+    // The same for children, which a callback may destroy or move elsewhere.
+    private static int ChildIndexAfterCall(Transform parent, int index, Transform called)
+    {
+        if (index < parent.ChildCount && ReferenceEquals(parent.GetChild(index), called))
+        {
+            return index;
+        }
+
+        return called.Parent == parent ? called.GetSiblingIndex() : index - 1;
     }
 
     internal override void DestroyNow()
@@ -371,7 +384,9 @@ public sealed class SceneObject : EngineObject
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            t.GetChild(i).SceneObject.SetLiveFalse();
+            var child = t.GetChild(i);
+            child.SceneObject.SetLiveFalse();
+            i = ChildIndexAfterCall(t, i, child);
         }
     }
 

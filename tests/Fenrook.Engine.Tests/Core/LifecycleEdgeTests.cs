@@ -174,6 +174,27 @@ public class LifecycleEdgeTests
         Assert.Equal(["r.Awake", "r.OnEnable", "r.OnDisable", "r.OnEnable"], next.Journal);
     }
 
+    [Fact]
+    public void A_child_that_destroys_itself_on_enable_does_not_hide_its_next_sibling()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var parent = new SceneObject("p");
+        parent.SetActive(false);
+        var first = new SceneObject("first");
+        first.Transform.SetParent(parent.Transform);
+        first.AddComponent<DestroysObjectOnEnable>();
+        var second = new SceneObject("second");
+        second.Transform.SetParent(parent.Transform);
+        var r = second.AddComponent<Recorder>();
+
+        parent.SetActive(true);
+
+        Assert.False(first.IsAlive());
+        Assert.Equal(["r.Awake", "r.OnEnable"], r.Journal);
+        Assert.True(r.IsActiveAndEnabled);
+    }
+
     private sealed class AddsRecorderInAwake : Component
     {
         public Recorder? Added { get; private set; }
@@ -245,5 +266,10 @@ public class LifecycleEdgeTests
                 DestroyImmediate(this);
             }
         }
+    }
+
+    private sealed class DestroysObjectOnEnable : Component
+    {
+        protected internal override void OnEnable() => DestroyImmediate(SceneObject);
     }
 }
