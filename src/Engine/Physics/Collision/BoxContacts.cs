@@ -423,51 +423,8 @@ internal static class BoxContacts
             return count;
         }
 
-        int i0 = 0;
-        for (int i = 1; i < count; i++)
-        {
-            if (seps[i] < seps[i0])
-            {
-                i0 = i;
-            }
-        }
-
-        int i1 = i0 == 0 ? 1 : 0;
-        float far = -1f;
-        for (int i = 0; i < count; i++)
-        {
-            float d = Vector3.DistanceSquared(points[i], points[i0]);
-            if (i != i0 && d > far)
-            {
-                far = d;
-                i1 = i;
-            }
-        }
-
-        int i2 = -1, i3 = -1;
-        float most = 0f, least = 0f;
-        var line = points[i1] - points[i0];
-        for (int i = 0; i < count; i++)
-        {
-            if (i == i0 || i == i1)
-            {
-                continue;
-            }
-
-            float side = Vector3.Dot(Vector3.Cross(line, points[i] - points[i0]), normal);
-            if (side > most)
-            {
-                most = side;
-                i2 = i;
-            }
-            else if (side < least)
-            {
-                least = side;
-                i3 = i;
-            }
-        }
-
-        Span<int> pick = [i0, i1, i2, i3];
+        Span<int> pick = stackalloc int[4];
+        PatchReduction.PickFour(points[..count], seps[..count], normal, pick);
         Span<Vector3> p = stackalloc Vector3[MaxKept];
         Span<float> s = stackalloc float[MaxKept];
         int kept = 0;

@@ -59,52 +59,13 @@ internal sealed class ManifoldBuilder
         }
 
         var normal = Vector3.Zero;
-        int i0 = 0;
         for (int i = 0; i < Count; i++)
         {
             normal += Normal[i];
-            if (Separation[i] < Separation[i0])
-            {
-                i0 = i;
-            }
         }
 
-        int i1 = -1;
-        float far = -1f;
-        for (int i = 0; i < Count; i++)
-        {
-            float d = Vector3.DistanceSquared(PointB[i], PointB[i0]);
-            if (i != i0 && d > far)
-            {
-                far = d;
-                i1 = i;
-            }
-        }
-
-        int i2 = -1, i3 = -1;
-        float most = 0f, least = 0f;
-        var line = PointB[i1] - PointB[i0];
-        for (int i = 0; i < Count; i++)
-        {
-            if (i == i0 || i == i1)
-            {
-                continue;
-            }
-
-            float side = Vector3.Dot(Vector3.Cross(line, PointB[i] - PointB[i0]), normal);
-            if (side > most)
-            {
-                most = side;
-                i2 = i;
-            }
-            else if (side < least)
-            {
-                least = side;
-                i3 = i;
-            }
-        }
-
-        Span<int> keep = [i0, i1, i2, i3];
+        Span<int> keep = stackalloc int[4];
+        PatchReduction.PickFour(PointB.AsSpan(0, Count), Separation.AsSpan(0, Count), normal, keep);
         Span<Vector3> pa = stackalloc Vector3[4];
         Span<Vector3> pb = stackalloc Vector3[4];
         Span<Vector3> n = stackalloc Vector3[4];
