@@ -236,8 +236,11 @@ public sealed partial class EventBatchCache : IDisposable
             return;
         }
 
-        _isDisposed = true;
         _cacheLock.Dispose();
-        _folderLock.Dispose();
+        lock (_folderGate)
+        {
+            _isDisposed = true;
+            _folderLock.Dispose();
+        }
     }
 }

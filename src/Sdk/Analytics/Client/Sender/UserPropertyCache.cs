@@ -80,7 +80,13 @@ public class UserPropertyCache
     {
         lock (_gate)
         {
-            SetSessionNumber(sessionNumber);
+            // Unchanged in the common case: keep the boxed value instead of boxing a new one per event.
+            var index = IndexOf(SessionNumberName);
+            if (index < 0 || _list[index].Value is not int current || current != sessionNumber)
+            {
+                SetSessionNumber(sessionNumber);
+            }
+
             return CopyList();
         }
     }
