@@ -143,16 +143,17 @@ public class StoreTransactionValidator : IDisposable
             }
 
             _isDisposed = true;
-            if (!_cancellationSource.IsCancellationRequested)
-            {
-                _cancellationSource.Cancel();
-            }
-
-            _cancellationSource.Dispose();
             sendLock = _sendLock;
             _sendLock = null;
         }
 
+        // Cancelling runs the steps' callbacks, so it happens outside the gate.
+        if (!_cancellationSource.IsCancellationRequested)
+        {
+            _cancellationSource.Cancel();
+        }
+
+        _cancellationSource.Dispose();
         _serviceProvider.Dispose();
         sendLock?.Dispose();
         GC.SuppressFinalize(this);
@@ -293,8 +294,9 @@ public class StoreTransactionValidator : IDisposable
 
     private ValidationResponse HandleRequestError(StoreTransactionDto transaction, string operation, Exception failure, bool isCancelled)
     {
-        // Only our own token makes a cancellation: a request that timed out failed.
+        // Only our own token or Dispose makes a cancellation: a request that timed out failed.
         var isCancellation = isCancelled
+            || _isDisposed
             || (!IsTimeout(failure) && failure is RpcException { StatusCode: StatusCode.Cancelled });
         if (isCancellation)
         {
