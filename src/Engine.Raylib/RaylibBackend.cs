@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IEngineBackend
         app.SetFocus(Rl.IsWindowFocused());
         app.SetPaused(Rl.IsWindowMinimized());
         _input.Read(InputSystem.For(engine), world.ScreenHeight);
+        Audio.Pump(engine);
         if (Rl.WindowShouldClose())
         {
             app.RequestQuit();
