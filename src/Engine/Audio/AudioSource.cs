@@ -45,6 +45,9 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>The bus the source plays through; none plays straight to the output.</summary>
+    public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
+
     /// <summary>0 is plain 2D, 1 fully positioned from the listener; in between mixes the two.</summary>
     public float SpatialBlend
     {

@@ -225,7 +225,7 @@ public sealed class AudioSystem : IFrameHook
     }
 
     private (float Left, float Right) GainsOf(AudioSource source, float volumeScale, Vector3 listenerPosition, Vector3 listenerRight) =>
-        AudioGains.For(source.Volume * volumeScale, source.SpatialBlend, source.MinDistance, source.MaxDistance,
+        AudioGains.For(source.Volume * volumeScale * (source.OutputAudioMixerGroup?.Volume ?? 1f), source.SpatialBlend, source.MinDistance, source.MaxDistance,
             source.Transform.Position, listenerPosition, listenerRight);
 
     private (Vector3 Position, Vector3 Right) ListenerPose()
