@@ -29,7 +29,7 @@ public sealed class LumenoAnalyticsService : ILumenoAnalyticsService
     private bool _isInitialized;
 
     public LumenoAnalyticsService(GameStateService gameStateService, IFirebaseService firebaseService, IAdjustService adjustService, ILoggerFactory loggerFactory)
-        : this(gameStateService, firebaseService, adjustService, loggerFactory, LumenoAnalyticsSettings.Read(), LumenoAnalyticsClients.Default)
+        : this(gameStateService, firebaseService, adjustService, loggerFactory, LumenoAnalyticsClients.Current.Settings, LumenoAnalyticsClients.Current.Factory)
     {
     }
 

@@ -28,21 +28,31 @@ public static class StartupGuard
             return;
         }
 
-        if (!running.IsCompleted)
+        // Looked at once a frame: the wait needs nothing but the frame loop, and a silent SDK costs one check a frame.
+        var clock = (GameEngine.Current ?? throw new InvalidOperationException("No engine is running.")).Time;
+        double deadline = clock.UnscaledTimeAsDouble + TimeoutSeconds;
+        while (!running.IsCompleted)
         {
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-            var expiry = FrameTask.Delay(TimeoutSeconds, DelayClock.Unscaled, FramePhase.Update, timeout.Token).AsTask();
-            var first = await Task.WhenAny(running, expiry).ConfigureAwait(true);
-            await timeout.CancelAsync().ConfigureAwait(true);
-            if (!ReferenceEquals(first, running))
+            if (cancellationToken.IsCancellationRequested)
             {
-                if (!cancellationToken.IsCancellationRequested)
-                {
-                    logger.LogWarning($"{what} initialisation did not finish within {TimeoutSeconds:0} s; the start-up goes on without waiting for it.");
-                }
+                Observe(running, what, logger, cancellationToken);
+                return;
+            }
 
-                running.ContinueWith(t => LogFailure(what, t.Exception!.GetBaseException(), logger, cancellationToken),
-                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default).Forget();
+            if (clock.UnscaledTimeAsDouble >= deadline)
+            {
+                logger.LogWarning($"{what} initialisation did not finish within {TimeoutSeconds:0} s; the start-up goes on without waiting for it.");
+                Observe(running, what, logger, cancellationToken);
+                return;
+            }
+
+            try
+            {
+                await FrameTask.Yield(cancellationToken);
+            }
+            catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
+            {
+                Observe(running, what, logger, cancellationToken);
                 return;
             }
         }
@@ -71,6 +81,11 @@ public static class StartupGuard
             LogFailure(what, e, logger, CancellationToken.None);
         }
     }
+
+    /// <summary>A late failure of an abandoned initialisation is still logged.</summary>
+    private static void Observe(Task running, string what, IFenrookLogger logger, CancellationToken cancellationToken) =>
+        running.ContinueWith(t => LogFailure(what, t.Exception!.GetBaseException(), logger, cancellationToken),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default).Forget();
 
     private static void LogFailure(string what, Exception e, IFenrookLogger logger, CancellationToken cancellationToken)
     {
