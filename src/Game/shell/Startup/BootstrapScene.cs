@@ -47,8 +47,8 @@ public static class BootstrapScene
         camera.FieldOfView = 45f;
         camera.ClearColor = new Color(0.56f, 0.74f, 0.90f, 1f);
         cameraObject.AddComponent<AudioListener>();
-        cameraObject.Transform.Position = new Vector3(0f, 9f, -17f);
-        cameraObject.Transform.Forward = new Vector3(0f, 0.5f, 1.5f) - cameraObject.Transform.Position;
+        cameraObject.Transform.Position = new Vector3(0f, 6.5f, -15f);
+        cameraObject.Transform.Forward = new Vector3(0f, 1.2f, 2f) - cameraObject.Transform.Position;
 
         var sun = new SceneObject("Sun");
         sun.AddComponent<Light>().Intensity = 1.15f;

@@ -13,7 +13,7 @@ public static class LobbyVisuals
     public static readonly Color EnemyColor = new(0.88f, 0.26f, 0.22f);
 
     private static readonly Color Grass = new(0.40f, 0.60f, 0.30f);
-    private static readonly Color Rock = new(0.55f, 0.55f, 0.58f);
+    private static readonly Color Rock = new(0.48f, 0.47f, 0.50f);
     private static readonly Color Bark = new(0.42f, 0.28f, 0.16f);
     private static readonly Color Leaves = new(0.20f, 0.48f, 0.24f);
     private static readonly Color Skin = new(0.96f, 0.80f, 0.64f);
@@ -28,7 +28,8 @@ public static class LobbyVisuals
         (float X, float Z, float Size)[] rocks = [(-9f, 6f, 1.6f), (8.5f, 7f, 1.2f), (-3f, 9f, 1f), (4f, -6f, 0.9f), (11f, -2f, 1.4f)];
         foreach (var (x, z, size) in rocks)
         {
-            var rock = Part(root, "Rock", MeshBuilder.Box(new Vector3(size, size * 0.7f, size * 0.9f)), new Vector3(x, Height(x, z) + (size * 0.25f), z), Rock);
+            var rock = Part(root, "Rock", MeshBuilder.Sphere(size * 0.6f, 7, 5), new Vector3(x, Height(x, z) + (size * 0.1f), z), Rock);
+            rock.Transform.LocalScale = new Vector3(1.2f, 0.6f, 1f);
             rock.Transform.EulerAngles = new Vector3(8f, (x * 37f) + z, 5f);
         }
 
@@ -56,7 +57,7 @@ public static class LobbyVisuals
 
     private static Mesh Ground()
     {
-        var mesh = MeshBuilder.Grid(48f, 40f, 48, 40, "Lobby Ground");
+        var mesh = MeshBuilder.Grid(120f, 90f, 80, 60, "Lobby Ground");
         var vertices = mesh.Vertices;
         for (int i = 0; i < vertices.Length; i++)
         {
