@@ -110,7 +110,14 @@ public sealed class AudioSourceTests
         source.SpatialBlend = 0f;
         source.PlayOneShot(Constant(1f, 0.9f));
         system.Mix(buffer, 2000);
-        Assert.All(buffer, s => Assert.Equal(1f, s));
+        Assert.All(buffer, s => Assert.Equal(1f, s)); // 0.8 + 0.9, clamped
+
+        // A bus scales everything routed through it.
+        source.Stop();
+        source.OutputAudioMixerGroup = new AudioMixerGroup("Effects") { Volume = 0.25f };
+        source.Play();
+        system.Mix(buffer, 2000);
+        Assert.All(buffer, s => Assert.Equal(0.2f, s, 0.0001f));
     }
 
     [Fact]

@@ -167,4 +167,24 @@ public sealed class StartupTests
             .Single(t => t.SceneObject.Name == "Performance Overlay");
         Assert.False(overlay.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_application_scope_holds_single_instances_for_the_run_and_hands_them_to_the_battle_scope()
+    {
+        using var app = new AppFixture(development: true);
+        app.Boot();
+        var c = app.Container;
+        Assert.Same(Camera.Main, c.Resolve<MainCameraProvider>().Camera);
+        Assert.Same(app.Host.Scenes.GetScene("BootstrapScene")!.FindComponent<Fenrook.Core.QuitPauseHandler>(), c.Resolve<Fenrook.Core.QuitPauseHandler>());
+        Assert.Same(c.Resolve<AnalyticsService>(), c.Resolve<AnalyticsService>());
+        Assert.IsType<Fenrook.Debugging.Config.DebugSettings>(c.Resolve<Fenrook.Debugging.Config.DebugSettings>());
+        Assert.Equal(0.5f, c.Resolve<Fenrook.Audio.AudioConfig>().DefaultSpatialBlend);
+
+        app.StepUntilBattle();
+        var battle = app.Battle!.FindComponent<PlaceholderBattleScope>()!.Container!;
+        var audio = battle.Resolve<Fenrook.Audio.AudioService>();
+        Assert.Same(c.Resolve<Fenrook.Audio.AudioService>(), audio);
+        Assert.Same(c.Resolve<IApplicationEventsService>(), battle.Resolve<IApplicationEventsService>());
+        Assert.Equal(30, audio.Wrappers.Count);
+    }
 }
