@@ -42,7 +42,7 @@ public sealed class AnimationClip
     public AnimationClip SetFloat<T>(string path, string property, AnimationCurve curve)
         where T : EngineObject => Add(path, typeof(T), property, [curve], Vector4.Zero, Quaternion.Identity);
 
-    /// <summary>Local position: the base plus the curves (a null curve leaves that axis at the base).</summary>
+    /// <summary>Local position: the base plus the curves (a null curve leaves that axis as it was).</summary>
     public AnimationClip SetLocalPosition(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z, Vector3 basePosition = default) =>
         Add(path, typeof(Transform), AnimationBindings.LocalPosition, [x, y, z], new Vector4(basePosition, 0f), Quaternion.Identity);
 

@@ -100,7 +100,7 @@ internal sealed class AnimatorPose
         clip.IsLooping ? EngineMath.Repeat(time, clip.Length) : Math.Clamp(time, 0f, clip.Length);
 
     private static Vector4 Sample(AnimatorState state, int curve, float clipTime, Vector4 rest) =>
-        curve < 0 ? rest : state.Clip.Curves[curve].Sample(clipTime);
+        curve < 0 ? rest : state.Clip.Curves[curve].Sample(clipTime, rest);
 
     private static Vector4 Mix(AnimatedValueKind kind, Vector4 a, Vector4 b, float w)
     {

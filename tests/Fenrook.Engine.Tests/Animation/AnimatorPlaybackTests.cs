@@ -204,4 +204,24 @@ public class AnimatorPlaybackTests
         rig.Step();
         Assert.Equal(1f, rig.Group.Alpha, Tolerance);
     }
+
+    [Fact]
+    public void A_component_kind_registered_in_one_line_is_animated_like_the_built_in_ones()
+    {
+        AnimationBindings.Register<FrameProbe>("weight", AnimatedValueKind.Float, static p => new System.Numerics.Vector4(p.Weight, 0f, 0f, 0f), static (p, v) => p.Weight = v.X);
+        using var rig = new ScreenRig();
+        var pop = new AnimationClip("Pop", 1f)
+            .SetCurve("Panel", typeof(Transform), AnimationBindings.LocalScale, AnimationCurve.Linear(0f, 0f, 1f, 2f), AnimationCurve.Linear(0f, 0f, 1f, 1f), null)
+            .SetFloat<FrameProbe>(string.Empty, "weight", AnimationCurve.Linear(0f, 0f, 1f, 10f));
+        rig.Controller.AddState("Pop", pop);
+        rig.Animator.Play("Pop", 0, 0.5f);
+        rig.Step();
+
+        var scale = rig.Group.Transform.LocalScale;
+        Assert.Equal(1f, scale.X, Tolerance);
+        Assert.Equal(0.5f, scale.Y, Tolerance);
+        Assert.Equal(1f, scale.Z, Tolerance);
+        Assert.Equal(5f, rig.Probe.Weight, Tolerance);
+        Assert.Throws<ArgumentException>(() => pop.SetCurve("Panel", typeof(Image), "nothing", AnimationCurve.Constant(0f, 1f, 1f)));
+    }
 }

@@ -7,6 +7,9 @@ internal sealed class FrameProbe : Component
 
     public Action? OnLateUpdate { get; set; }
 
+    /// <summary>A value for animation tests to drive.</summary>
+    public float Weight { get; set; }
+
     protected internal override void Update() => OnUpdate?.Invoke();
 
     protected internal override void LateUpdate() => OnLateUpdate?.Invoke();
