@@ -100,6 +100,35 @@ public class FighterAnimationTests
     }
 
     [Fact]
+    public void An_animator_enabled_and_played_in_update_has_posed_the_bones_by_the_end_of_that_frame()
+    {
+        using var f = new Fighter();
+        f.Host.Step(5);
+        var hips = f.Figure.Bone(HumanBone.Hips);
+        f.Animator.Enabled = false;
+
+        // While disabled (a ragdoll), the bones keep whatever pose physics gives them.
+        hips.Position = new Vector3(3f, 0.2f, 1f);
+        f.Host.Step(3);
+        Assert.Equal(new Vector3(3f, 0.2f, 1f), hips.Position);
+
+        var seen = new EndOfFrameProbe(() => hips.LocalPosition);
+        f.Host.Engine.Loop.Add(FramePhase.EndOfFrame, FrameOrder.Default, seen);
+        f.Host.Engine.Loop.Add(FramePhase.Update, FrameOrder.Default, new UpdateAction(() =>
+        {
+            if (!f.Animator.Enabled)
+            {
+                f.Animator.Enabled = true;
+                f.Animator.Play(FighterAnimatorController.GetUpBackState, 0, 0f);
+            }
+        }));
+        f.Host.Step();
+
+        Assert.Equal(0.15f, seen.Value.Y, 0.01f);
+        Assert.Equal(0f, seen.Value.X, 0.01f);
+    }
+
+    [Fact]
     public void The_bone_map_finds_the_bones_and_clips_skip_the_ones_a_figure_lacks()
     {
         using var f = new Fighter();
@@ -141,5 +170,17 @@ public class FighterAnimationTests
         public string State => Animator.GetCurrentAnimatorStateInfo(0).Name;
 
         public void Dispose() => Host.Dispose();
+    }
+
+    private sealed class EndOfFrameProbe(Func<Vector3> read) : IFrameHook
+    {
+        public Vector3 Value { get; private set; }
+
+        public void Run(FramePhase phase) => Value = read();
+    }
+
+    private sealed class UpdateAction(Action action) : IFrameHook
+    {
+        public void Run(FramePhase phase) => action();
     }
 }
