@@ -224,4 +224,38 @@ public class AnimatorPlaybackTests
         Assert.Equal(5f, rig.Probe.Weight, Tolerance);
         Assert.Throws<ArgumentException>(() => pop.SetCurve("Panel", typeof(Image), "nothing", AnimationCurve.Constant(0f, 1f, 1f)));
     }
+
+    [Fact]
+    public void Play_ends_a_fade_and_a_fade_begun_during_a_fade_starts_from_the_state_fading_in()
+    {
+        using var rig = new ScreenRig();
+        rig.Animator.Play("Searching");
+        rig.Step();
+        rig.Animator.CrossFade("Hide", 0.5f);
+        rig.Step(3);
+        Assert.True(rig.Animator.IsInTransition(0));
+
+        rig.Animator.CrossFade("Show", 0.5f);
+        rig.Step();
+        Assert.Equal("Hide", rig.Animator.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("Show", rig.Animator.GetNextAnimatorStateInfo(0).Name);
+
+        rig.Animator.Play("Off");
+        rig.Step();
+        Assert.False(rig.Animator.IsInTransition(0));
+        Assert.Equal("Off", rig.Animator.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void A_destroyed_animated_object_is_skipped()
+    {
+        using var rig = new ScreenRig();
+        rig.Animator.Play("Show");
+        rig.Step();
+        SceneObject.DestroyImmediate(rig.Badge);
+        rig.Step(3);
+
+        Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Sink == LogSink.Exception);
+        Assert.True(rig.Group.Alpha > 0f);
+    }
 }
