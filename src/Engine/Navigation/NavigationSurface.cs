@@ -93,6 +93,12 @@ public sealed class NavigationSurface : Component
         {
             await FrameTask.WaitUntil(() => work.IsCompleted, FramePhase.Update, cancellationToken);
         }
+        catch (OperationCanceledException)
+        {
+            // The abandoned build stops at its next row; a fault it might still raise is nobody's to report.
+            _ = work.ContinueWith(static t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            throw;
+        }
         finally
         {
             _pendingUpdates--;
@@ -150,7 +156,8 @@ public sealed class NavigationSurface : Component
         _settings = settings;
     }
 
-    private NavigationBuildInput CollectInput()
+    /// <summary>The main-thread half of a build: the ground copied and the obstacle cells found by physics queries.</summary>
+    internal NavigationBuildInput CollectInput()
     {
         var heights = FindHeightSource()?.CopyNavigationHeights();
         if (heights is null)
