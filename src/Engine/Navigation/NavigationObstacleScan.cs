@@ -13,7 +13,8 @@ internal static class NavigationObstacleScan
     private static readonly List<Collider> Found = [];
     private static readonly List<Collider> Touching = [];
 
-    public static bool[]? Scan(NavigationHeightGrid heights, NavigationGridLayout layout, NavigationBuildSettings settings, int layerMask)
+    /// <param name="ground">The height source; its own colliders (the terrain's) are the ground, never obstacles.</param>
+    public static bool[]? Scan(NavigationHeightGrid heights, NavigationGridLayout layout, NavigationBuildSettings settings, int layerMask, INavigationHeightSource? ground)
     {
         if (layerMask == 0)
         {
@@ -44,7 +45,7 @@ internal static class NavigationObstacleScan
         // One query over the whole field gathers the candidates.
         Found.Clear();
         Physics.OverlapSphere((min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, Found, layerMask, QueryTriggerInteraction.Ignore);
-        Found.RemoveAll(static c => c.AttachedRigidbody is not null);
+        Found.RemoveAll(c => c.AttachedRigidbody is not null || (ground is Component && ReferenceEquals(c.GetComponentInParent<INavigationHeightSource>(true), ground)));
         if (Found.Count == 0)
         {
             return null;
@@ -96,7 +97,7 @@ internal static class NavigationObstacleScan
             Physics.OverlapSphere(at, reach, Touching, layerMask, QueryTriggerInteraction.Ignore);
             foreach (var other in Touching)
             {
-                if (other.AttachedRigidbody is null)
+                if (other.AttachedRigidbody is null && Found.Contains(other))
                 {
                     Touching.Clear();
                     return true;

@@ -45,7 +45,8 @@ internal sealed class NavigationPathfinder
         int island = _grid.LabelOf(startCell);
         var status = NavigationPathStatus.Complete;
         Vector3 end;
-        if (_grid.TryNearest(target, SnapDistance, island, out int goalCell, out var goal))
+        // The target counts as reached only when its own nearest point lies on the start's island.
+        if (_grid.TryNearest(target, SnapDistance, -1, out int goalCell, out var goal) && _grid.LabelOf(goalCell) == island)
         {
             end = goal.Position;
         }

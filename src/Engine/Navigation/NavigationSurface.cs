@@ -159,7 +159,8 @@ public sealed class NavigationSurface : Component
     /// <summary>The main-thread half of a build: the ground copied and the obstacle cells found by physics queries.</summary>
     internal NavigationBuildInput CollectInput()
     {
-        var heights = FindHeightSource()?.CopyNavigationHeights();
+        var source = FindHeightSource();
+        var heights = source?.CopyNavigationHeights();
         if (heights is null)
         {
             ConsoleLog.Warning($"Navigation surface '{Name}' has no height source; it has no walkable cells.");
@@ -168,7 +169,7 @@ public sealed class NavigationSurface : Component
         }
 
         var layout = NavigationGridLayout.For(heights, _settings.CellSize);
-        var obstacles = NavigationObstacleScan.Scan(heights, layout, _settings, ObstacleLayers);
+        var obstacles = NavigationObstacleScan.Scan(heights, layout, _settings, ObstacleLayers, source);
         return new NavigationBuildInput(heights, _settings, layout, obstacles);
     }
 

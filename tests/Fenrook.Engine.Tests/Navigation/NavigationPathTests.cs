@@ -74,22 +74,27 @@ public class NavigationPathTests
         Assert.InRange(Vector3.Distance(path.Corners[^1], inside), 3.45f, 3.9f);
     }
 
-    [Fact]
-    public void A_walled_in_target_gives_a_partial_path_to_the_nearest_reachable_point()
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(6f)]
+    public void A_walled_in_target_gives_a_partial_path_to_the_nearest_reachable_point(float targetZ)
     {
+        // Thin walls: from just inside the pen, the outside is nearer than a path's snap distance.
         using var scene = new NavigationScene();
-        scene.Wall(new Vector3(0f, 1f, 5f), new Vector3(8f, 2f, 0.5f));
-        scene.Wall(new Vector3(0f, 1f, 11f), new Vector3(8f, 2f, 0.5f));
-        scene.Wall(new Vector3(-4f, 1f, 8f), new Vector3(0.5f, 2f, 6.5f));
-        scene.Wall(new Vector3(4f, 1f, 8f), new Vector3(0.5f, 2f, 6.5f));
+        scene.Wall(new Vector3(0f, 1f, 5f), new Vector3(8f, 2f, 0.2f));
+        scene.Wall(new Vector3(0f, 1f, 11f), new Vector3(8f, 2f, 0.2f));
+        scene.Wall(new Vector3(-4f, 1f, 8f), new Vector3(0.2f, 2f, 6.2f));
+        scene.Wall(new Vector3(4f, 1f, 8f), new Vector3(0.2f, 2f, 6.2f));
         scene.Surface.BuildNavigation();
-        var pen = new Vector3(0f, 0f, 8f);
-        Assert.True(scene.Surface.SamplePosition(pen, 0.1f, NavigationAreas.All, out _));
+        var pen = new Vector3(0f, 0f, targetZ);
+        Assert.True(scene.Surface.SamplePosition(pen, 0.01f, NavigationAreas.All, out _));
 
         var path = scene.Path(new Vector3(0f, 0f, -8f), pen);
 
         Assert.Equal(NavigationPathStatus.Partial, path.Status);
-        Assert.InRange(path.Corners[^1].Z, 3.9f, 4.3f);
+        Assert.InRange(path.Corners[^1].Z, 4.05f, 4.4f);
+        var inside = scene.Path(new Vector3(1f, 0f, 9f), pen);
+        Assert.Equal(NavigationPathStatus.Complete, inside.Status);
     }
 
     [Theory]

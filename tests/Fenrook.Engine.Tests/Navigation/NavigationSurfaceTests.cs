@@ -99,6 +99,34 @@ public class NavigationSurfaceTests
         Assert.NotNull(low);
     }
 
+    [Fact]
+    public void The_grounds_own_collider_is_never_an_obstacle()
+    {
+        using var scene = new NavigationScene();
+        scene.Ground.SceneObject.Layer = NavigationScene.ObstacleLayer;
+        var child = new SceneObject("Collider") { Layer = NavigationScene.ObstacleLayer };
+        child.Transform.SetParent(scene.Ground.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        child.AddComponent<BoxCollider>().Size = new Vector3(40f, 1.2f, 40f);
+        scene.Wall(new Vector3(5f, 1f, 5f), new Vector3(2f, 2f, 2f));
+        scene.Surface.BuildNavigation();
+
+        Assert.True(scene.Surface.TryGetGroundHeight(Vector3.Zero, out _));
+        Assert.False(scene.Surface.TryGetGroundHeight(new Vector3(5f, 0f, 5f), out _));
+    }
+
+    [Fact]
+    public void Heights_that_are_not_numbers_are_not_walkable()
+    {
+        using var scene = new NavigationScene((x, z) => x > 5f ? float.NaN : 0f);
+        scene.Surface.BuildNavigation();
+
+        Assert.True(scene.Surface.TryGetGroundHeight(new Vector3(0f, 0f, 0f), out _));
+        Assert.False(scene.Surface.TryGetGroundHeight(new Vector3(10f, 0f, 0f), out _));
+        Assert.True(scene.Surface.SamplePosition(new Vector3(10f, 0f, 0f), 6f, NavigationAreas.All, out var hit));
+        Assert.True(float.IsFinite(hit.Position.Y) && hit.Position.X < 5f);
+    }
+
     [Theory]
     [InlineData(nameof(NavigationBuildSettings.CellSize), 0f)]
     [InlineData(nameof(NavigationBuildSettings.AgentRadius), -1f)]
