@@ -15,21 +15,6 @@ public sealed class NavigationPath
 
     public IReadOnlyList<Vector3> Corners => _corners;
 
-    /// <summary>The corner list's length along its legs.</summary>
-    public float Length
-    {
-        get
-        {
-            float total = 0f;
-            for (int i = 1; i < _corners.Count; i++)
-            {
-                total += Vector3.Distance(_corners[i - 1], _corners[i]);
-            }
-
-            return total;
-        }
-    }
-
     internal void Clear()
     {
         Status = NavigationPathStatus.None;

@@ -20,7 +20,7 @@ public class NavigationPathTests
         Assert.True(path.Corners.Count >= 3);
         Assert.Equal(from, path.Corners[0]);
         Assert.Equal(to, path.Corners[^1]);
-        Assert.True(path.Length > 14f, $"length {path.Length}");
+        Assert.True(NavigationScene.Length(path) > 14f, $"length {NavigationScene.Length(path)}");
         NavigationScene.Walk(path, p =>
         {
             float outsideX = MathF.Abs(p.X) - 6f;
@@ -40,7 +40,7 @@ public class NavigationPathTests
         var path = scene.Path(new Vector3(0f, 0f, -9f), new Vector3(0f, 0f, 9f));
 
         Assert.Equal(NavigationPathStatus.Complete, path.Status);
-        Assert.True(path.Length > 18.5f, $"length {path.Length}");
+        Assert.True(NavigationScene.Length(path) > 18.5f, $"length {NavigationScene.Length(path)}");
         NavigationScene.Walk(path, p => Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), centre) >= 4f, $"{p} is in the crater"));
     }
 

@@ -45,6 +45,17 @@ internal sealed class NavigationScene : IDisposable
         return path;
     }
 
+    public static float Length(NavigationPath path)
+    {
+        float total = 0f;
+        for (int i = 1; i < path.Corners.Count; i++)
+        {
+            total += Vector3.Distance(path.Corners[i - 1], path.Corners[i]);
+        }
+
+        return total;
+    }
+
     /// <summary>
     /// Walks the corners as a character does (straight legs in 3D, small steps) and calls visit
     /// with every point on the way.

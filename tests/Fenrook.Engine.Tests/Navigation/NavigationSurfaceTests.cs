@@ -34,7 +34,9 @@ public class NavigationSurfaceTests
     [Fact]
     public void Set_up_build_follows_the_hills_of_the_height_source()
     {
+        // The terrain's collider is still flat at set-up; the surface must follow the heights shown.
         using var scene = new NavigationScene(TestGround.Hills);
+        scene.Ground.SceneObject.AddComponent<BoxCollider>().Size = new Vector3(40f, 0.01f, 40f);
         scene.Surface.BuildNavigation();
 
         var heights = new List<float>();

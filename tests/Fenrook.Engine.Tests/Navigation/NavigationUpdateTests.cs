@@ -108,4 +108,26 @@ public class NavigationUpdateTests
             Assert.Equal(2, scene.Path(From, To).Corners.Count);
         }
     }
+
+    [Fact]
+    public void Of_two_updates_the_later_one_is_applied_whichever_ends_first()
+    {
+        using var scene = new NavigationScene();
+        scene.Surface.BuildNavigation();
+
+        Task first;
+        Task second;
+        using (scene.Host.EnterMainThread())
+        {
+            Crater(scene);
+            first = scene.Surface.UpdateNavigationAsync().AsTask();
+            scene.Ground.Height = static (_, _) => 0f;
+            second = scene.Surface.UpdateNavigationAsync().AsTask();
+        }
+
+        scene.StepUntilDone(Task.WhenAll(first, second));
+
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.Equal(2, scene.Path(From, To).Corners.Count);
+    }
 }
