@@ -87,7 +87,10 @@ public sealed class VirtualCamera : Component
             position = Transform.Position;
         }
 
-        var rotation = following ? frame * Transform.Rotation : orbit * Transform.Rotation;
+        // Without its follow target a following camera holds its view rather than losing the heading.
+        var rotation = following ? frame * Transform.Rotation
+            : follow is not null && !snap ? previous.Rotation
+            : orbit * Transform.Rotation;
         if (LookAt.IsAlive())
         {
             var toTarget = LookAt.Position + LookAtOffset - position;

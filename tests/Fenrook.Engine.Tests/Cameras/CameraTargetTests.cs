@@ -89,6 +89,24 @@ public class CameraTargetTests
         Assert.Equal(rotation, rig.Pose.Rotation);
     }
 
+    [Fact]
+    public void A_camera_that_only_follows_keeps_its_heading_when_the_target_is_destroyed()
+    {
+        using var rig = new CameraRig();
+        var cam = rig.Add("Aim", 10, Vector3.Zero, Rotations.Euler(20f, 0f, 0f));
+        cam.SceneObject.AddComponent<CameraFollow>().Offset = new Vector3(0f, 3f, -6f);
+        var target = rig.Target("Squad", new Vector3(4f, 0f, 0f));
+        target.Rotation = Rotations.Euler(0f, -90f, 0f);
+        cam.Follow = target;
+        rig.Step();
+        var rotation = rig.Pose.Rotation;
+        Assert.Equal(270f, rig.Pose.EulerAngles.Y, 0.01f);
+
+        SceneObject.Destroy(target.SceneObject);
+        rig.Step(2);
+        Assert.Equal(rotation, rig.Pose.Rotation);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]
