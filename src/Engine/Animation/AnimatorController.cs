@@ -12,6 +12,7 @@ public sealed class AnimatorController
     private readonly List<AnimatorStateTransition> _anyStateTransitions = [];
     private readonly Dictionary<int, AnimatorParameter> _parametersById = [];
     private readonly Dictionary<int, AnimatorState> _statesById = [];
+    private AnimatorState? _defaultState;
 
     public AnimatorController(string name)
     {
@@ -28,7 +29,21 @@ public sealed class AnimatorController
     /// <summary>Tried first, from whatever state plays.</summary>
     public IReadOnlyList<AnimatorStateTransition> AnyStateTransitions => _anyStateTransitions;
 
-    public AnimatorState? DefaultState { get; set; }
+    /// <summary>The state an animator starts in: the first added unless set to another of this controller's states.</summary>
+    public AnimatorState? DefaultState
+    {
+        get => _defaultState;
+        set
+        {
+            if (value is not null && !_states.Contains(value))
+            {
+                throw new ArgumentException($"\"{value.Name}\" is not a state of the controller \"{Name}\".", nameof(value));
+            }
+
+            _defaultState = value;
+            Version++;
+        }
+    }
 
     /// <summary>Bumped by every change, so animators know to bind again.</summary>
     internal int Version { get; private set; }
@@ -59,10 +74,10 @@ public sealed class AnimatorController
             throw new ArgumentException($"The controller already has a state \"{name}\".", nameof(name));
         }
 
-        var state = new AnimatorState(name, clip, _states.Count);
+        var state = new AnimatorState(this, name, clip, _states.Count);
         _states.Add(state);
         _statesById.Add(id, state);
-        DefaultState ??= state;
+        _defaultState ??= state;
         Version++;
         return state;
     }
@@ -70,6 +85,11 @@ public sealed class AnimatorController
     public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
+        if (!ReferenceEquals(destination.Owner, this))
+        {
+            throw new ArgumentException($"\"{destination.Name}\" belongs to another controller.", nameof(destination));
+        }
+
         var t = new AnimatorStateTransition(destination);
         _anyStateTransitions.Add(t);
         return t;

@@ -5,8 +5,9 @@ public sealed class AnimatorState
 {
     private readonly List<AnimatorStateTransition> _transitions = [];
 
-    internal AnimatorState(string name, AnimationClip clip, int index)
+    internal AnimatorState(AnimatorController owner, string name, AnimationClip clip, int index)
     {
+        Owner = owner;
         Name = name;
         Id = Animator.NameToId(name);
         Clip = clip;
@@ -31,9 +32,16 @@ public sealed class AnimatorState
 
     internal int Index { get; }
 
+    internal AnimatorController Owner { get; }
+
     public AnimatorStateTransition AddTransition(AnimatorState destination)
     {
         ArgumentNullException.ThrowIfNull(destination);
+        if (!ReferenceEquals(destination.Owner, Owner))
+        {
+            throw new ArgumentException($"\"{destination.Name}\" belongs to another controller.", nameof(destination));
+        }
+
         var t = new AnimatorStateTransition(destination);
         _transitions.Add(t);
         return t;

@@ -121,6 +121,21 @@ public class AnimatorTransitionTests
         Assert.Equal(180f, r.Value.LocalEulerAngles.Y, 0.05f);
     }
 
+    [Fact]
+    public void States_of_another_controller_are_refused()
+    {
+        var clip = new AnimationClip("Clip", 1f);
+        var first = new AnimatorController("First");
+        var second = new AnimatorController("Second");
+        var a = first.AddState("A", clip);
+        var b = second.AddState("B", clip);
+
+        Assert.Throws<ArgumentException>(() => a.AddTransition(b));
+        Assert.Throws<ArgumentException>(() => first.AddAnyStateTransition(b));
+        Assert.Throws<ArgumentException>(() => first.DefaultState = b);
+        Assert.Throws<ArgumentException>(() => first.AddState("A", clip));
+    }
+
     private sealed class Rig : IDisposable
     {
         public Rig()
