@@ -1,9 +1,9 @@
 using Fenrook.Engine;
 
-namespace Fenrook.Game.Tests.Shell;
+namespace Fenrook.Testing;
 
 /// <summary>The real file system, except that the operations a test picks fail as a broken disk or a locked file would.</summary>
-internal sealed class FaultyFileSystem : IFileSystem
+public sealed class FaultyFileSystem : IFileSystem
 {
     private readonly IFileSystem _inner = LocalFileSystem.Instance;
 
