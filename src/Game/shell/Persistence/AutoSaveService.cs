@@ -90,7 +90,7 @@ public sealed class AutoSaveService : IInitializable, ITickable, IDisposable
         {
             _gameStateService.Save();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or Newtonsoft.Json.JsonException)
         {
             _failures++;
             if (_failures == 1)
