@@ -17,6 +17,7 @@ public class SaveBenchmarks
     private GameStateService _service = null!;
     private StateWriter<GameState> _writer = null!;
     private StateReader<GameState> _reader = null!;
+    private StateWriter<GameState> _memoryWriter = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +41,7 @@ public class SaveBenchmarks
         state.AnalyticsState.TimeInGame = 9_876.5f;
         state.AnalyticsState.HasCompletedFirstLoading = true;
         _service.Save();
+        _memoryWriter = new StateWriter<GameState>(loggers, new MemoryFileSystem());
     }
 
     [GlobalCleanup]
@@ -51,6 +53,10 @@ public class SaveBenchmarks
 
     [Benchmark]
     public void Save() => _service.Save();
+
+    /// <summary>The same save with a file system that keeps the bytes in memory: everything but the disk's flushes.</summary>
+    [Benchmark]
+    public void SaveWithoutDisk() => _memoryWriter.WriteToFile(GameStateService.PersistentFilePath, _service.GameState);
 
     [Benchmark]
     public GameState Load() => new GameStateService(_writer, _reader).GameState;
