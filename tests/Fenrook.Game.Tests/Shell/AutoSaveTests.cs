@@ -1,7 +1,9 @@
+using System.Runtime.Versioning;
 using Fenrook.Core;
 using Fenrook.Engine;
 using Fenrook.Logging;
 using Fenrook.Persistence;
+using Fenrook.Testing;
 using Ostrel.Gameplay.Persistence;
 
 namespace Fenrook.Game.Tests.Shell;
@@ -140,6 +142,26 @@ public class AutoSaveTests
         Assert.False(File.Exists(f.SavePath));
         f.Host.Step(1);
         Assert.True(File.Exists(f.SavePath));
+    }
+
+    [UnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void In_a_read_only_data_folder_the_autosave_fails_once_in_full_and_then_rarely()
+    {
+        using var f = new SaveFixture(frameDelta: 0.25f);
+        BuildAppScope();
+        var writable = File.GetUnixFileMode(f.Host.DataDirectory);
+        File.SetUnixFileMode(f.Host.DataDirectory, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            f.Host.Step(240 + (60 * 4)); // the minute, then a minute of retries: 1 + 2 + 4 + 8 + 16 s, and 29 s of the 32
+            Assert.Single(f.Lines(LogSink.Error), l => l.StartsWith("[AutoSaveService] ", StringComparison.Ordinal));
+            Assert.Equal(5, f.Lines(LogSink.Warning).Count);
+        }
+        finally
+        {
+            File.SetUnixFileMode(f.Host.DataDirectory, writable);
+        }
     }
 
     [Fact]

@@ -205,6 +205,24 @@ public class SaveSafetyTests
         Assert.Empty(f.KeptCopies());
     }
 
+    [Theory]
+    [InlineData("{\"PlayerState\": [], \"AnalyticsState\": {\"SessionNumber\": 5}}", "PlayerState")]
+    [InlineData("{\"PlayerState\": {\"CharacterUnlockProgress\": [1]}, \"AnalyticsState\": {\"SessionNumber\": 5}}", "PlayerState.CharacterUnlockProgress")]
+    [InlineData("{\"PlayerState\": {\"CurrentSequentialLevelIndex\": 99999999999}, \"AnalyticsState\": {\"SessionNumber\": 5}}", "PlayerState.CurrentSequentialLevelIndex")]
+    [InlineData("{\"PlayerState\": {}, \"AnalyticsState\": {\"SessionNumber\": 5, \"HasCompletedFirstLoading\": {}}}", "AnalyticsState.HasCompletedFirstLoading")]
+    public void A_sub_record_of_the_wrong_shape_takes_its_default_and_the_rest_is_kept(string json, string member)
+    {
+        using var f = new SaveFixture();
+        File.WriteAllText(f.SavePath, json);
+
+        var state = f.NewService().GameState;
+
+        Assert.Equal(5, state.AnalyticsState.SessionNumber);
+        Assert.NotNull(state.PlayerState.CharacterUnlockProgress);
+        Assert.Contains($"unreadable {member} left at its default", Assert.Single(f.Lines(LogSink.Warning)), StringComparison.Ordinal);
+        Assert.Empty(f.KeptCopies());
+    }
+
     private static Exception Locked(string how) => how == "sharing"
         ? new IOException("The process cannot access the file because it is being used by another process.")
         : new UnauthorizedAccessException("Access to the path is denied.");
