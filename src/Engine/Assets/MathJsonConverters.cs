@@ -261,7 +261,7 @@ internal static class MathJsonConverters
                     switch (property.Name)
                     {
                         case "mode":
-                            if (!Enum.TryParse(property.Value.Value<string>(), ignoreCase: false, out mode) || !Enum.IsDefined(mode))
+                            if (property.Value.Type != JTokenType.String || !Enum.TryParse(property.Value.Value<string>(), ignoreCase: false, out mode) || !Enum.IsDefined(mode))
                             {
                                 throw new ConfigFieldException("mode", "expected \"Blend\" or \"Fixed\".");
                             }

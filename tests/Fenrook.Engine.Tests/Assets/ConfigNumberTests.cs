@@ -45,6 +45,7 @@ public class ConfigNumberTests
         { """{ "mode": -1 }""", "mode" },
         { """{ "mode": "7" }""", "mode" },
         { """{ "mode": true }""", "mode" },
+        { """{ "gradient": { "mode": {} } }""", "gradient.mode" },
     };
 
     [Theory]
@@ -70,7 +71,7 @@ public class ConfigNumberTests
         Assert.Equal(mode, ConfigReader.Read<SquadTestConfig>(json, Source).Mode);
 
     [Fact]
-    public void Mutated_configs_fail_only_as_config_errors_that_name_the_file()
+    public void Mutated_configs_fail_only_as_config_errors_that_name_the_file_and_the_field()
     {
         var random = new Random(4401);
         string[] replacements =
@@ -89,6 +90,7 @@ public class ConfigNumberTests
             catch (ConfigException e)
             {
                 Assert.Equal(Source, e.File);
+                Assert.True(e.Field is not null || e.Reason.StartsWith("malformed JSON", StringComparison.Ordinal), $"no field named for: {e.Message}");
                 failures++;
             }
         }
