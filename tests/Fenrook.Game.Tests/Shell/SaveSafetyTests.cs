@@ -223,6 +223,50 @@ public class SaveSafetyTests
         Assert.Empty(f.KeptCopies());
     }
 
+    [Fact]
+    public void Mutated_save_files_never_stop_the_start_and_are_kept_whenever_they_are_not_read()
+    {
+        using var f = new SaveFixture();
+        var good = f.NewService();
+        for (int i = 0; i < 12; i++)
+        {
+            good.GameState.PlayerState.CharacterUnlockProgress["character_" + i] = i * 8;
+        }
+
+        good.Save();
+        byte[] seed = File.ReadAllBytes(f.SavePath);
+        byte[] hostile = "09-eE.\"{}[]:,nul\u0000\u00ff"u8.ToArray();
+        var random = new Random(1103);
+        for (int i = 0; i < 1500; i++)
+        {
+            byte[] data = (byte[])seed.Clone();
+            for (int m = random.Next(1, 4); m > 0; m--)
+            {
+                int at = random.Next(data.Length);
+                data[at] = random.Next(3) == 0 ? (byte)random.Next(256) : hostile[random.Next(hostile.Length)];
+            }
+
+            File.WriteAllBytes(f.SavePath, data);
+            var service = f.NewService();
+
+            Assert.NotNull(service.GameState.PlayerState.CharacterUnlockProgress);
+            Assert.NotNull(service.GameState.AnalyticsState.Guid);
+            Assert.True(service.CanSave);
+            if (File.Exists(f.SavePath))
+            {
+                // Still there: it was read, so it holds the state the game now plays on.
+                Assert.Equal(data, File.ReadAllBytes(f.SavePath));
+                Assert.DoesNotContain(f.Lines(LogSink.Error), l => l.Contains("TryReadFile exception", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.Contains(f.KeptCopies(), c => File.ReadAllBytes(c).AsSpan().SequenceEqual(data));
+            }
+
+            f.Host.Log.Clear();
+        }
+    }
+
     private static Exception Locked(string how) => how == "sharing"
         ? new IOException("The process cannot access the file because it is being used by another process.")
         : new UnauthorizedAccessException("Access to the path is denied.");
