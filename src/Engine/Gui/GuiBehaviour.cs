@@ -11,7 +11,9 @@ public abstract class GuiBehaviour : Component
     internal GuiHandlerState GuiState { get; } = new();
 
     /// <summary>Makes the GUI calls; <see cref="GuiEvent.Current"/> says which event this is.</summary>
-    protected internal abstract void OnGui();
+    protected abstract void OnGui();
+
+    internal void InvokeGui() => OnGui();
 
     protected internal override void OnEnable() => GuiSystem.Of(SceneObject.Engine)?.Add(this);
 

@@ -107,6 +107,9 @@ public static class GuiLayout
         return s.IsLayout ? value : s.DoSlider(rect, value, min, max, slider, thumb);
     }
 
+    /// <summary>Where the last laid-out control is in this event, in GUI pixels; empty during layout events.</summary>
+    public static Rect LastRect => State.LastRect;
+
     /// <summary>Empty room along the group's direction.</summary>
     public static void Space(float pixels)
     {

@@ -213,6 +213,7 @@ internal sealed class GuiLayoutSolver
 
         // Stretchers that reach their maximum hand the rest to the others.
         Span<float> sizes = children.Count <= 64 ? stackalloc float[children.Count] : new float[children.Count];
+        Span<bool> capped = children.Count <= 64 ? stackalloc bool[children.Count] : new bool[children.Count];
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -229,7 +230,7 @@ internal sealed class GuiLayoutSolver
             for (int i = 0; i < children.Count; i++)
             {
                 var c = children[i];
-                if (!(horizontal ? c.StretchWidth : c.StretchHeight))
+                if (capped[i] || !(horizontal ? c.StretchWidth : c.StretchHeight))
                 {
                     continue;
                 }
@@ -240,6 +241,7 @@ internal sealed class GuiLayoutSolver
                 {
                     extra += grown - max;
                     grown = max;
+                    capped[i] = true;
                 }
                 else
                 {

@@ -14,6 +14,9 @@ public sealed partial class GuiSystem
     private readonly GuiLayoutSolver _solver = new();
     private int _drawClipDepth;
 
+    /// <summary>The rectangle of the last laid-out control in this event (empty in layout events).</summary>
+    internal Rect LastRect { get; private set; }
+
     internal bool IsLayout => Event.Type == GuiEventType.Layout;
 
     internal bool IsRepaint => Event.Type == GuiEventType.Repaint;
@@ -70,7 +73,8 @@ public sealed partial class GuiSystem
             return default;
         }
 
-        return _state.Next(GuiLayoutEntryKind.Control) is { } entry ? Offsetted(entry.Rect) : default;
+        LastRect = _state.Next(GuiLayoutEntryKind.Control) is { } entry ? Offsetted(entry.Rect) : default;
+        return LastRect;
     }
 
     internal void BeginGroup(GuiLayoutEntryKind kind, GuiStyle? style, ReadOnlySpan<GuiLayoutOption> options)

@@ -214,7 +214,7 @@ public sealed partial class GuiSystem
         _active = this;
         try
         {
-            handler.OnGui();
+            handler.InvokeGui();
         }
         catch (Exception e)
         {
