@@ -225,9 +225,10 @@ public sealed class RectTransform : Component
         var transform = Transform;
         var local = transform.LocalPosition;
         var localXy = new Vector2(local.X, local.Y);
-        if (_hasWritten && localXy != _writtenLocal)
+        if (_hasWritten ? localXy != _writtenLocal : localXy != Vector2.Zero)
         {
-            _anchoredPosition = localXy - _lastReference;
+            // Other code placed the transform (before the first layout, or since the last one).
+            _anchoredPosition = localXy - (_hasWritten ? _lastReference : reference);
         }
 
         var wanted = reference + _anchoredPosition;
@@ -244,7 +245,16 @@ public sealed class RectTransform : Component
     /// <summary>Syncs this element and every ancestor, top down, so that world positions are current.</summary>
     internal void SyncUpwards()
     {
-        ParentRect?.SyncUpwards();
+        if (ParentRect is { } parent)
+        {
+            parent.SyncUpwards();
+        }
+        else if (SceneObject.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenSpaceOverlay } canvas && RenderWorld.Of(SceneObject.Engine) is { } world)
+        {
+            // A screen canvas read before its first frame still fits the screen.
+            canvas.FitToScreen(world.ScreenWidth, world.ScreenHeight);
+        }
+
         Sync();
     }
 
