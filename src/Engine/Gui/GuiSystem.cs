@@ -12,6 +12,7 @@ namespace Fenrook.Engine;
 /// </summary>
 public sealed partial class GuiSystem
 {
+    [ThreadStatic]
     private static GuiSystem? _active;
 
     private readonly List<GuiBehaviour> _handlers = [];

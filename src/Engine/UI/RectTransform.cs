@@ -28,7 +28,8 @@ public sealed class RectTransform : Component
     private int _cachedVersion = -1;
     private RectTransform? _cachedParent;
 
-    // Bumped by every change that can resize a rectangle, so cached rectangles know they are stale.
+    // Bumped by every change that can resize a rectangle, so cached rectangles know they are stale
+    // (shared by engines on other threads, hence the interlocked bump).
     private static int _layoutVersion;
 
     public Vector2 AnchorMin
@@ -74,7 +75,7 @@ public sealed class RectTransform : Component
             if (_sizeDelta != value)
             {
                 _sizeDelta = value;
-                _layoutVersion++;
+                Interlocked.Increment(ref _layoutVersion);
             }
         }
     }
@@ -123,7 +124,7 @@ public sealed class RectTransform : Component
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
         _sizeDelta = Vector2.Zero;
-        _layoutVersion++;
+        Interlocked.Increment(ref _layoutVersion);
         AnchoredPosition = Vector2.Zero;
     }
 
@@ -201,7 +202,7 @@ public sealed class RectTransform : Component
             _anchorMax = Half;
             _pivot = pivot;
             _sizeDelta = size;
-            _layoutVersion++;
+            Interlocked.Increment(ref _layoutVersion);
         }
 
         var local = Transform.LocalPosition;
@@ -262,11 +263,12 @@ public sealed class RectTransform : Component
     internal Rect CachedRect()
     {
         var parent = ParentRect;
-        if (_cachedVersion != _layoutVersion || !ReferenceEquals(parent, _cachedParent))
+        int version = Volatile.Read(ref _layoutVersion);
+        if (_cachedVersion != version || !ReferenceEquals(parent, _cachedParent))
         {
             _cachedRect = LocalRect(parent is null ? Vector2.Zero : parent.CachedRect().Size);
             _cachedParent = parent;
-            _cachedVersion = _layoutVersion;
+            _cachedVersion = version;
         }
 
         return _cachedRect;
@@ -291,7 +293,7 @@ public sealed class RectTransform : Component
         if (field != value)
         {
             field = value;
-            _layoutVersion++;
+            Interlocked.Increment(ref _layoutVersion);
         }
 
         Sync();
