@@ -23,6 +23,7 @@ public sealed partial class GuiSystem
     private Vector2 _rawMouse;
     private Vector2 _lastMouse;
     private int _nextHandlerId;
+    private int _touchFinger = -1;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
     private Vector2 _eventMouse;
 
@@ -83,6 +84,8 @@ public sealed partial class GuiSystem
 
     /// <summary>A screen point of the input (origin bottom left, y up) in GUI pixels (origin top left, y down).</summary>
     public Vector2 ToGuiSpace(Vector2 screenPoint) => new(screenPoint.X, ScreenHeight - screenPoint.Y);
+
+    private Vector2 ToScreen(Vector2 guiPoint) => new(guiPoint.X, ScreenHeight - guiPoint.Y);
 
     internal static GuiSystem? Of(GameEngine? engine) => engine is null || engine.IsDisposed ? null : For(engine);
 
@@ -145,6 +148,18 @@ public sealed partial class GuiSystem
                     break;
                 case InputEventKind.MouseMove:
                     AddMouse(input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2) || HotControl != 0 ? GuiEventType.MouseDrag : GuiEventType.MouseMove, e.Position, 0);
+                    break;
+                // The first finger acts as the primary mouse button, as on a phone.
+                case InputEventKind.TouchBegan when _touchFinger < 0 && input.SimulateMouseWithTouches:
+                    _touchFinger = e.FingerId;
+                    AddMouse(GuiEventType.MouseDown, e.Position, 0);
+                    break;
+                case InputEventKind.TouchMoved when e.FingerId == _touchFinger:
+                    AddMouse(GuiEventType.MouseDrag, e.Position, 0);
+                    break;
+                case InputEventKind.TouchEnded or InputEventKind.TouchCanceled when e.FingerId == _touchFinger:
+                    _touchFinger = -1;
+                    AddMouse(GuiEventType.MouseUp, e.Kind == InputEventKind.TouchEnded ? e.Position : ToScreen(_lastMouse), 0);
                     break;
                 case InputEventKind.Scroll:
                     _pending.Add(new PendingEvent(GuiEventType.ScrollWheel, _lastMouse, 0, Key.None, '\0', new Vector2(-e.Position.X, -e.Position.Y)));

@@ -69,6 +69,28 @@ public class GuiControlTests
     }
 
     [Fact]
+    public void A_scripted_touch_presses_a_button_like_the_primary_mouse_button()
+    {
+        var (host, probe) = Host();
+        using var _ = host;
+        var presses = new List<int>();
+        probe.Draw = () =>
+        {
+            if (Engine.Gui.Button(new Rect(100, 100, 200, 50), "Go"))
+            {
+                presses.Add(GuiEvent.Current.Button);
+            }
+        };
+
+        host.ScriptedInput.TouchDown(3, Screen(150, 120));
+        host.Step();
+        host.ScriptedInput.TouchUp(3, Screen(150, 120));
+        host.Step();
+
+        Assert.Equal([0], presses);
+    }
+
+    [Fact]
     public void The_front_handler_takes_a_press_and_the_one_behind_sees_it_used()
     {
         var (host, back) = Host();
