@@ -14,6 +14,7 @@ internal static class UiSampleScreen
     public static readonly Color ButtonColor = new(0.2f, 0.55f, 0.25f, 1f);
     public static readonly Color MeterBack = new(0.25f, 0.05f, 0.05f, 1f);
     public static readonly Color MeterFill = new(0.95f, 0.75f, 0.1f, 1f);
+    public static readonly Color SignColor = new(0.8f, 0.3f, 0.7f, 1f);
     public static readonly Color ReelFace = new(0.3f, 0.5f, 0.95f, 1f);
 
     public static Button Build(GameEngine engine)
@@ -76,6 +77,13 @@ internal static class UiSampleScreen
         count.SetNumber(12, "Squad {0}");
         count.FontSize = 34;
         count.Alignment = TextAnchor.MiddleCenter;
+
+        // A world-space sign 10 units in front of the camera, below the dialog.
+        var sign = new SceneObject("Sign").AddComponent<Canvas>();
+        sign.RenderMode = CanvasRenderMode.WorldSpace;
+        sign.RectTransform.SizeDelta = new Vector2(4f, 1f);
+        sign.Transform.Position = new Vector3(0f, -3.2f, 10f);
+        sign.SceneObject.AddComponent<Image>().Color = SignColor;
 
         new SceneObject("DevWindow").AddComponent<SampleGuiWindow>();
         return button;

@@ -42,9 +42,23 @@ public sealed class UiWindowTests : IDisposable
         Assert.True(CountNear(png, 420, 200, 860, 290, new Color(0.15f, 0.1f, 0.05f, 1f)) > 300, "the dialog's title text");
         Assert.True(CountNear(png, 560, 370, 720, 420, Color.White) > 100, "the button's label");
 
+        // The world-space sign is seen through the main camera, centred below the middle.
+        var sign = SignCentre();
+        AssertNear(UiSampleScreen.SignColor, png[sign.X, sign.Y], "the world-space sign");
+
         // The GUI window sits over the top right; its buttons are the skin's grey.
         AssertNear(new Color(0.3f, 0.3f, 0.33f, 1f), png[930, 124], "a GUI button");
         Assert.False(Near(UiSampleScreen.Backdrop, png[1250, 30]), "the GUI window's box covers the backdrop");
+    }
+
+    /// <summary>Where the sign's centre falls in the picture (y from the top), worked out headless.</summary>
+    private static (int X, int Y) SignCentre()
+    {
+        using var host = new Fenrook.Testing.TestHost();
+        RenderWorld.For(host.Engine).SetScreenSize(1280, 720);
+        UiSampleScreen.Build(host.Engine);
+        var p = Camera.Main!.WorldToScreenPoint(new System.Numerics.Vector3(0f, -3.2f, 10f));
+        return ((int)p.X, 720 - (int)p.Y);
     }
 
     private static bool Near(Color expected, Raylib_cs.Color actual) =>
