@@ -125,6 +125,12 @@ public sealed partial class GuiSystem
             _rawMouse = pending.Mouse;
             DispatchAll(GuiEventType.Layout, default, frontFirst: true);
             DispatchAll(pending.Type, pending, frontFirst: true);
+
+            // A control that held the mouse and was not drawn to see the release lets go anyway.
+            if (pending.Type == GuiEventType.MouseUp && Event.Type != GuiEventType.Used)
+            {
+                HotControl = 0;
+            }
         }
 
         DispatchAll(GuiEventType.Layout, default, frontFirst: true);

@@ -91,6 +91,37 @@ public class GuiControlTests
     }
 
     [Fact]
+    public void A_control_that_vanishes_while_held_does_not_keep_the_mouse()
+    {
+        var (host, probe) = Host();
+        using var _ = host;
+        bool shown = true;
+        int presses = 0;
+        probe.Draw = () =>
+        {
+            if (Engine.Gui.Button(new Rect(200, 0, 100, 100), "Stays"))
+            {
+                presses += 10;
+            }
+
+            if (shown && Engine.Gui.Button(new Rect(0, 0, 100, 100), "Gone"))
+            {
+                presses++;
+            }
+        };
+
+        host.ScriptedInput.PointerDown(Screen(50, 50));
+        host.Step();
+        shown = false;
+        host.ScriptedInput.PointerUp(Screen(50, 50));
+        host.Step();
+        Assert.Equal(0, GuiSystem.For(host.Engine).HotControl);
+
+        host.Tap(Screen(250, 50));
+        Assert.Equal(10, presses);
+    }
+
+    [Fact]
     public void The_front_handler_takes_a_press_and_the_one_behind_sees_it_used()
     {
         var (host, back) = Host();
