@@ -138,6 +138,34 @@ public class DrawListTests
         Assert.Equal(3, UiSystem.For(host.Engine).DrawList.Count);
     }
 
+    [Fact]
+    public void A_world_space_canvas_draws_through_its_camera_before_screen_canvases_and_not_when_behind_it()
+    {
+        var (host, screenCanvas) = UiFixture.Screen(1280, 720);
+        using var _ = host;
+        UiFixture.Box(screenCanvas.Transform, "Overlay", Vector2.Zero, new Vector2(10f, 10f));
+        var cameraObject = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        var sign = new SceneObject("Sign").AddComponent<Canvas>();
+        sign.RenderMode = CanvasRenderMode.WorldSpace;
+        sign.RectTransform.SizeDelta = new Vector2(2f, 2f);
+        sign.Transform.Position = new Vector3(0f, 0f, 10f);
+        var image = sign.SceneObject.AddComponent<Image>();
+        image.Color = Color.Red;
+
+        host.Step();
+        var list = UiSystem.For(host.Engine).DrawList;
+        Assert.Equal(2, list.Count);
+        Assert.Equal(Color.Red, list[0].Color);
+        var expected = camera.WorldToScreenPoint(new Vector3(-1f, 1f, 10f));
+        Assert.Equal(expected.X, list[0].Quad.TopLeft.X, 2);
+        Assert.Equal(720f - expected.Y, list[0].Quad.TopLeft.Y, 2);
+
+        sign.Transform.Position = new Vector3(0f, 0f, -10f);
+        host.Step();
+        Assert.Equal(1, list.Count);
+    }
+
     private static UiDrawKind[] Kinds(UiDrawList list)
     {
         var kinds = new UiDrawKind[list.Count];
