@@ -15,11 +15,14 @@ public static class AnimationBindings
     /// <summary>A transform's local rotation.</summary>
     public const string LocalRotation = "localRotation";
 
-    /// <summary>A transform's local scale (a rect's scale too: rects scale with their transform).</summary>
+    /// <summary>A transform's local scale (a rect's scale too: a rect scales with its transform).</summary>
     public const string LocalScale = "localScale";
 
     /// <summary>A scene object's own active flag.</summary>
     public const string Active = "active";
+
+    /// <summary>A rect's anchored position.</summary>
+    public const string AnchoredPosition = "anchoredPosition";
 
     /// <summary>A canvas group's alpha.</summary>
     public const string Alpha = "alpha";
@@ -36,6 +39,7 @@ public static class AnimationBindings
         Register<Transform>(LocalRotation, AnimatedValueKind.Rotation, static t => Q(t.LocalRotation), static (t, v) => t.LocalRotation = new Quaternion(v.X, v.Y, v.Z, v.W));
         Register<Transform>(LocalScale, AnimatedValueKind.Vector3, static t => V(t.LocalScale), static (t, v) => t.LocalScale = new Vector3(v.X, v.Y, v.Z));
         Register<SceneObject>(Active, AnimatedValueKind.Bool, static o => new Vector4(o.ActiveSelf ? 1f : 0f, 0f, 0f, 0f), static (o, v) => SetActive(o, v.X > 0.5f));
+        Register<RectTransform>(AnchoredPosition, AnimatedValueKind.Vector2, static r => new Vector4(r.AnchoredPosition, 0f, 0f), static (r, v) => r.AnchoredPosition = new Vector2(v.X, v.Y));
         Register<CanvasGroup>(Alpha, AnimatedValueKind.Float, static g => new Vector4(g.Alpha, 0f, 0f, 0f), static (g, v) => g.Alpha = v.X);
         Register<Image>(FillAmount, AnimatedValueKind.Float, static i => new Vector4(i.FillAmount, 0f, 0f, 0f), static (i, v) => i.FillAmount = v.X);
     }

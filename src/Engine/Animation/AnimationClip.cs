@@ -50,6 +50,14 @@ public sealed class AnimationClip
     public AnimationClip SetLocalRotation(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z, Quaternion? baseRotation = null) =>
         Add(path, typeof(Transform), AnimationBindings.LocalRotation, [x, y, z], Vector4.Zero, baseRotation ?? Quaternion.Identity);
 
+    /// <summary>A rect's anchored position: the base plus the curves (a null curve leaves that axis as it was).</summary>
+    public AnimationClip SetAnchoredPosition(string path, AnimationCurve? x, AnimationCurve? y, Vector2 basePosition = default) =>
+        Add(path, typeof(RectTransform), AnimationBindings.AnchoredPosition, [x, y], new Vector4(basePosition, 0f, 0f), Quaternion.Identity);
+
+    /// <summary>Local scale, which a rect shares with its transform (a null curve leaves that axis as it was).</summary>
+    public AnimationClip SetLocalScale(string path, AnimationCurve? x, AnimationCurve? y, AnimationCurve? z) =>
+        Add(path, typeof(Transform), AnimationBindings.LocalScale, [x, y, z], Vector4.Zero, Quaternion.Identity);
+
     /// <summary>The object's own active flag: on where the curve is above 0.5.</summary>
     public AnimationClip SetActive(string path, AnimationCurve curve) =>
         Add(path, typeof(SceneObject), AnimationBindings.Active, [curve], Vector4.Zero, Quaternion.Identity);

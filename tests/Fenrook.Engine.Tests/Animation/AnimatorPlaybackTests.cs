@@ -258,4 +258,31 @@ public class AnimatorPlaybackTests
         Assert.DoesNotContain(rig.Host.Log.Entries, e => e.Sink == LogSink.Exception);
         Assert.True(rig.Group.Alpha > 0f);
     }
+
+    [Fact]
+    public void A_rect_slides_by_its_anchored_position_and_pops_by_its_scale()
+    {
+        using var rig = new ScreenRig();
+        var badge = new SceneObject("Enemy");
+        badge.Transform.SetParent(rig.Screen.Transform, false);
+        var rect = badge.AddComponent<RectTransform>();
+        rect.AnchoredPosition = new System.Numerics.Vector2(0f, 40f);
+        var slide = new AnimationClip("Slide", 0.3f)
+            .SetAnchoredPosition("Enemy", AnimationCurve.Linear(0f, -1000f, 0.3f, 0f), null)
+            .SetLocalScale("Enemy", AnimationCurve.Linear(0f, 0f, 0.3f, 1f), AnimationCurve.Linear(0f, 0f, 0.3f, 1f), null);
+        rig.Controller.AddState("Slide", slide);
+        rig.Animator.Play("Slide");
+        rig.Step();
+        Assert.Equal(-1000f, rect.AnchoredPosition.X, Tolerance);
+
+        rig.Step(3);
+        Assert.Equal(-500f, rect.AnchoredPosition.X, 0.1f);
+        Assert.Equal(40f, rect.AnchoredPosition.Y, Tolerance);
+        Assert.Equal(0.5f, badge.Transform.LocalScale.X, Tolerance);
+        Assert.Equal(1f, badge.Transform.LocalScale.Z, Tolerance);
+
+        rig.Step(10);
+        Assert.Equal(0f, rect.AnchoredPosition.X, Tolerance);
+        Assert.Equal(1f, badge.Transform.LocalScale.Y, Tolerance);
+    }
 }
