@@ -16,6 +16,11 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         {
             if (entry.Version == texture.Version)
             {
+                if (entry.Filter != texture.FilterMode || entry.Wrap != texture.WrapMode)
+                {
+                    ApplySampling(entry, texture);
+                }
+
                 return entry.Gpu;
             }
 
@@ -23,9 +28,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             _entries.Remove(texture);
         }
 
-        var gpu = Upload(texture);
-        _entries[texture] = new Entry { Gpu = gpu, Version = texture.Version };
-        return gpu;
+        var fresh = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        ApplySampling(fresh, texture);
+        _entries[texture] = fresh;
+        return fresh.Gpu;
     }
 
     public void EndFrame()
@@ -76,8 +82,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             }
         }
 
-        Rl.SetTextureFilter(gpu, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         return gpu;
+    }
+
+    private static void ApplySampling(Entry entry, Engine.Texture2D texture)
+    {
+        Rl.SetTextureFilter(entry.Gpu, texture.FilterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.SetTextureWrap(entry.Gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entry.Filter = texture.FilterMode;
+        entry.Wrap = texture.WrapMode;
     }
 
     private static RTexture Load(void* data, Engine.Texture2D texture, PixelFormat format)
@@ -91,5 +104,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         public RTexture Gpu;
         public int Version;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
     }
 }
