@@ -10,7 +10,7 @@ namespace Fenrook.Engine.Raylib;
 /// <summary>
 /// Draws the 3D scene of one camera from its render queue: opaque meshes (lit, unlit, terrain),
 /// then the blended draws in queue order (transparent meshes, sprites, lines, particles, world
-/// texts) with depth test but no depth writes and both faces shown.
+/// texts) with depth test but no depth writes; quads and texts show both faces.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -75,7 +75,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         var vertices = _queue.Vertices;
         for (int i = 0; i < blended.Count; i++)
         {
@@ -83,12 +82,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (command.Kind)
             {
                 case DrawKind.Mesh:
+                    // A closed transparent mesh shows its front only, or its far side would tint it twice.
+                    Rlgl.EnableBackfaceCulling();
                     DrawMesh(command);
                     break;
                 case DrawKind.Quads:
+                    Rlgl.DisableBackfaceCulling();
                     _quads.Submit(vertices.Slice(command.FirstVertex, command.QuadCount * 4), command.Texture, command.Material);
                     break;
                 case DrawKind.Text:
+                    Rlgl.DisableBackfaceCulling();
                     _text.Draw((WorldText)command.Renderer);
                     break;
             }
