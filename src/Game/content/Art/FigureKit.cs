@@ -15,6 +15,7 @@ public static class FigureKit
     public const int PartCount = 11;
 
     private static readonly Dictionary<FigureBone, Mesh> Meshes = [];
+    private static readonly Dictionary<int, Mesh> Heads = [];
     private static readonly Dictionary<(int Team, int Role), Material> Materials = [];
 
     /// <summary>The object name of a bone's part.</summary>
@@ -73,19 +74,49 @@ public static class FigureKit
         var part = new SceneObject(PartName(bone));
         part.Transform.SetParent(parent, false);
         part.Transform.LocalPosition = localPosition;
-        part.AddComponent<MeshFilter>().Mesh = MeshOf(bone);
+        part.AddComponent<MeshFilter>().Mesh = bone == FigureBone.Head ? HeadOf(team) : MeshOf(bone);
         part.AddComponent<MeshRenderer>().SharedMaterial = MaterialOf(team, RoleOf(bone));
         return part.Transform;
     }
 
-    // Roles: 0 team colour, 1 darker team shade, 2 skin, 3 boots.
+    // Roles: 0 team colour, 1 darker team shade, 2 skin, 3 boots, 4 white (the head's colours are in its vertices).
     private static int RoleOf(FigureBone bone) => bone switch
     {
         FigureBone.Spine or FigureBone.LeftUpperArm or FigureBone.RightUpperArm => 0,
         FigureBone.Hips or FigureBone.LeftUpperLeg or FigureBone.RightUpperLeg => 1,
-        FigureBone.Head or FigureBone.LeftLowerArm or FigureBone.RightLowerArm => 2,
+        FigureBone.Head => 4,
+        FigureBone.LeftLowerArm or FigureBone.RightLowerArm => 2,
         _ => 3,
     };
+
+    /// <summary>A head painted in its vertex colours: a helmet in the team colour, a face with two eyes looking along +z.</summary>
+    private static Mesh HeadOf(int team)
+    {
+        if (Heads.TryGetValue(team, out var head))
+        {
+            return head;
+        }
+
+        head = MeshBuilder.Sphere(0.21f, 36, 24, $"Head {team}");
+        var normals = head.Normals;
+        var colors = new Color[normals.Length];
+        var teamColor = Palette.Team(team);
+        var leftEye = Vector3.Normalize(new Vector3(-0.34f, 0.1f, 0.94f));
+        var rightEye = Vector3.Normalize(new Vector3(0.34f, 0.1f, 0.94f));
+        for (int i = 0; i < normals.Length; i++)
+        {
+            var n = normals[i];
+            colors[i] = n.Y > 0.36f ? teamColor
+                : n.Y > 0.26f ? Palette.Shade(teamColor, 0.7f)
+                : Vector3.Dot(n, leftEye) > 0.975f || Vector3.Dot(n, rightEye) > 0.975f ? Palette.Ink
+                : Palette.Skin;
+        }
+
+        head.Colors = colors;
+        MeshTools.Offset(head, new Vector3(0f, 0.2f, 0f));
+        Heads[team] = head;
+        return head;
+    }
 
     private static Material MaterialOf(int team, int role)
     {
@@ -97,7 +128,8 @@ public static class FigureKit
                 0 => teamColor,
                 1 => Palette.Shade(teamColor, 0.62f),
                 2 => Palette.Skin,
-                _ => Palette.Boot,
+                3 => Palette.Boot,
+                _ => Color.White,
             };
             material = new Material(Shader.Lit, $"Figure {team}/{role}") { Color = color };
             Materials[(team, role)] = material;
@@ -114,7 +146,6 @@ public static class FigureKit
             {
                 FigureBone.Hips => MeshShapes.RoundedBox(new Vector3(0.44f, 0.24f, 0.28f), 0.08f, 3, "Hips"),
                 FigureBone.Spine => MeshTools.Offset(MeshShapes.RoundedBox(new Vector3(0.52f, 0.56f, 0.32f), 0.12f, 3, "Chest"), new Vector3(0f, 0.3f, 0f)),
-                FigureBone.Head => MeshTools.Offset(MeshBuilder.Sphere(0.21f, 20, 14, "Head"), new Vector3(0f, 0.2f, 0f)),
                 FigureBone.LeftUpperArm or FigureBone.RightUpperArm => MeshTools.Offset(MeshBuilder.Capsule(0.095f, 0.38f, 12, 8, "Upper arm"), new Vector3(0f, -0.15f, 0f)),
                 FigureBone.LeftLowerArm or FigureBone.RightLowerArm => MeshTools.Offset(MeshBuilder.Capsule(0.085f, 0.36f, 12, 8, "Lower arm"), new Vector3(0f, -0.15f, 0f)),
                 FigureBone.LeftUpperLeg or FigureBone.RightUpperLeg => MeshTools.Offset(MeshBuilder.Capsule(0.115f, 0.46f, 12, 8, "Upper leg"), new Vector3(0f, -0.2f, 0f)),

@@ -240,11 +240,10 @@ public static class GalleryScene
         fire.StartSize = new ParticleRange(0.45f, 0.8f);
         fire.ShapeRadius = 0.3f;
         fire.ShapeAngle = 14f;
-        fire.StartColor = Palette.Fire;
         fire.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.3f);
         fire.ColorOverLifetime = new Gradient(
-            [new GradientColorKey(Palette.Spark, 0f), new GradientColorKey(Color.White, 0.4f), new GradientColorKey(new Color(0.6f, 0.3f, 0.2f), 1f)],
-            [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.9f, 0.5f), new GradientAlphaKey(0f, 1f)]);
+            [new GradientColorKey(new Color(1f, 0.95f, 0.55f), 0f), new GradientColorKey(Palette.Fire, 0.35f), new GradientColorKey(new Color(0.75f, 0.18f, 0.08f), 1f)],
+            [new GradientAlphaKey(0.95f, 0f), new GradientAlphaKey(0.8f, 0.5f), new GradientAlphaKey(0f, 1f)]);
 
         // Smoke rises from the fire as its child, so playing and stopping the fire reaches it.
         var smoke = new SceneObject("Smoke").AddComponent<ParticleSystem>();
