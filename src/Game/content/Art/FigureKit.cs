@@ -4,7 +4,7 @@ using Fenrook.Engine;
 namespace Fenrook.Art;
 
 /// <summary>
-/// A chunky figure about 1.8 units tall made of eleven rigid parts, one per ragdoll bone, each
+/// A chunky figure about two units tall made of eleven rigid parts, one per ragdoll bone, each
 /// its own object placed at its joint, so animation and ragdolls move whole parts and nothing
 /// needs skinning. Torso and sleeves wear the team colour, trousers a darker shade of it. Meshes
 /// and materials are shared between figures of a team; ask a renderer for its own material
