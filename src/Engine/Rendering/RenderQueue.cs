@@ -16,6 +16,8 @@ public sealed class RenderQueue
     private readonly List<DrawCommand> _opaque = new(256);
     private readonly List<DrawCommand> _blended = new(256);
     private readonly Vector4[] _shadows = new Vector4[MaxContactShadows];
+    private Vector4[] _shadowCandidates = new Vector4[64];
+    private float[] _shadowDistances = new float[64];
     private readonly Comparison<DrawCommand> _blendOrder = CompareBlended;
     private RenderVertex[] _vertices = new RenderVertex[4096];
     private int _vertexCount;
@@ -28,7 +30,7 @@ public sealed class RenderQueue
     /// <summary>The quads' vertices, four a quad, in the order the quad commands refer to them.</summary>
     public ReadOnlySpan<RenderVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
 
-    /// <summary>Contact shadows in view: centre (xyz) and radius (w), in world space.</summary>
+    /// <summary>Contact shadows in view, the nearest to the camera when there are too many: centre (xyz) and radius (w), in world space.</summary>
     public ReadOnlySpan<Vector4> ContactShadows => _shadows.AsSpan(0, ContactShadowCount);
 
     public int ContactShadowCount { get; private set; }
@@ -126,17 +128,35 @@ public sealed class RenderQueue
 
     private void CollectShadows(RenderWorld world, in RenderView view)
     {
-        ContactShadowCount = 0;
         var shadows = world.ContactShadows;
-        for (int i = 0; i < shadows.Count && ContactShadowCount < MaxContactShadows; i++)
+        int found = 0;
+        for (int i = 0; i < shadows.Count; i++)
         {
             var shadow = shadows[i];
             var centre = shadow.Transform.TransformPoint(shadow.Offset);
             float radius = shadow.Radius * shadow.Transform.LossyScale.Y;
-            if (radius > 0f && view.Frustum.Intersects(new Bounds(centre, new Vector3(radius * 6f))))
+
+            // A sphere darkens up to six radii away, so that is the reach that must be in view.
+            if (radius > 0f && view.Frustum.Intersects(new Bounds(centre, new Vector3(radius * 12f))))
             {
-                _shadows[ContactShadowCount++] = new Vector4(centre, radius);
+                if (found == _shadowCandidates.Length)
+                {
+                    Array.Resize(ref _shadowCandidates, found * 2);
+                    Array.Resize(ref _shadowDistances, found * 2);
+                }
+
+                _shadowCandidates[found] = new Vector4(centre, radius);
+                _shadowDistances[found] = Vector3.DistanceSquared(centre, view.Position);
+                found++;
             }
         }
+
+        if (found > MaxContactShadows)
+        {
+            Array.Sort(_shadowDistances, _shadowCandidates, 0, found);
+        }
+
+        ContactShadowCount = Math.Min(found, MaxContactShadows);
+        Array.Copy(_shadowCandidates, _shadows, ContactShadowCount);
     }
 }

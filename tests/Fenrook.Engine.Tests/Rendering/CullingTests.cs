@@ -85,6 +85,26 @@ public class CullingTests
         Assert.Equal(new Vector4(0f, -0.5f, 10f, 0.5f), Assert.Single(queue.ContactShadows.ToArray()));
     }
 
+    [Fact]
+    public void With_more_contact_shadows_than_the_shaders_take_the_nearest_are_kept()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        for (int i = 0; i < RenderQueue.MaxContactShadows + 8; i++)
+        {
+            var obj = new SceneObject($"shadow {i}");
+            obj.Transform.Position = new Vector3(0f, 0f, 100f - i);
+            obj.AddComponent<ContactShadow>();
+        }
+
+        var queue = new RenderQueue();
+        queue.Build(RenderWorld.For(host.Engine), camera);
+
+        Assert.Equal(RenderQueue.MaxContactShadows, queue.ContactShadowCount);
+        Assert.All(queue.ContactShadows.ToArray(), s => Assert.True(s.Z <= 100f - 8f));
+    }
+
     private static MeshRenderer Box(Vector3 position, float size)
     {
         var obj = new SceneObject("box");
