@@ -24,6 +24,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 return entry.Gpu;
             }
 
+            // Same size and format (a height map after a crater): new texels into the same texture.
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height && entry.Gpu.Format == FormatOf(texture))
+            {
+                Update(entry.Gpu, texture);
+                entry.Version = texture.Version;
+                return entry.Gpu;
+            }
+
             Rl.UnloadTexture(entry.Gpu);
             _entries.Remove(texture);
         }
@@ -91,6 +99,27 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Rl.SetTextureWrap(entry.Gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         entry.Filter = texture.FilterMode;
         entry.Wrap = texture.WrapMode;
+    }
+
+    private static PixelFormat FormatOf(Engine.Texture2D texture) =>
+        texture.Format == TextureFormat.RFloat ? PixelFormat.UncompressedR32 : PixelFormat.UncompressedR8G8B8A8;
+
+    private static void Update(RTexture gpu, Engine.Texture2D texture)
+    {
+        if (texture.Format == TextureFormat.RFloat)
+        {
+            fixed (float* data = texture.FloatSpan)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, gpu.Format, data);
+            }
+        }
+        else
+        {
+            fixed (byte* data = texture.RgbaSpan)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, gpu.Format, data);
+            }
+        }
     }
 
     private static RTexture Load(void* data, Engine.Texture2D texture, PixelFormat format)
