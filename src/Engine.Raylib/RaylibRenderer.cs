@@ -2,9 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
-using RMaterial = Raylib_cs.Material;
-using RShader = Raylib_cs.Shader;
-using RTexture = Raylib_cs.Texture2D;
 
 namespace Fenrook.Engine.Raylib;
 
