@@ -15,7 +15,7 @@ public static class SpriteArt
     private static Sprite? _cloud;
     private static readonly Dictionary<int, Sprite> Avatars = [];
 
-    /// <summary>A white ring to be drawn sliced at any size: the corners keep their curve.</summary>
+    /// <summary>A white ring to be drawn sliced: round at small sizes, a rounded rectangle with corners of about two units at large ones.</summary>
     public static Sprite Ring => _ring ??= MakeRing();
 
     /// <summary>A white rounded bar, sliced, for health bars and panels.</summary>
@@ -50,7 +50,7 @@ public static class SpriteArt
         var p = new TexturePainter(64, 64);
         p.Ring(new Vector2(32f), 31f, 22f, Color.White);
         p.Ring(new Vector2(32f), 31f, 29f, new Color(1f, 1f, 1f, 0.6f));
-        return new Sprite(p.ToTexture("Ring"), 64f, "Ring") { Border = new Vector4(31f) };
+        return new Sprite(p.ToTexture("Ring"), 16f, "Ring") { Border = new Vector4(31f) };
     }
 
     private static Sprite MakeBar()

@@ -233,7 +233,7 @@ public static class GalleryScene
     {
         float x = 4.6f, z = 2.2f;
         var fire = new SceneObject("Fire").AddComponent<ParticleSystem>();
-        fire.Transform.Position = new Vector3(x, GalleryTerrain.WorldHeight(x, z) + 0.05f, z);
+        fire.Transform.Position = new Vector3(x, GalleryTerrain.WorldHeight(x, z) + 0.2f, z);
         fire.RateOverTime = 140f;
         fire.StartLifetime = new ParticleRange(0.5f, 0.9f);
         fire.StartSpeed = new ParticleRange(1.4f, 2.6f);
