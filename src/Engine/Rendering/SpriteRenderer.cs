@@ -63,16 +63,21 @@ public sealed class SpriteRenderer : Renderer
             return 1;
         }
 
+        // A flip mirrors the slices too: the texture's right border ends up on the left.
+        float bl = FlipX ? border.Z : border.X, br = FlipX ? border.X : border.Z;
+        float bb = FlipY ? border.W : border.Y, bt = FlipY ? border.Y : border.W;
+
         // Border widths in world units, shrunk together where the size is too small for them.
-        float left = border.X / sprite.PixelsPerUnit, bottom = border.Y / sprite.PixelsPerUnit;
-        float right = border.Z / sprite.PixelsPerUnit, top = border.W / sprite.PixelsPerUnit;
+        float left = bl / sprite.PixelsPerUnit, bottom = bb / sprite.PixelsPerUnit;
+        float right = br / sprite.PixelsPerUnit, top = bt / sprite.PixelsPerUnit;
         float fitX = left + right > Size.X && left + right > 0f ? Size.X / (left + right) : 1f;
         float fitY = bottom + top > Size.Y && bottom + top > 0f ? Size.Y / (bottom + top) : 1f;
         Span<float> xs = [-half.X, -half.X + (left * fitX), half.X - (right * fitX), half.X];
         Span<float> ys = [-half.Y, -half.Y + (bottom * fitY), half.Y - (top * fitY), half.Y];
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
-        Span<float> us = [u0, u0 + (Math.Sign(u1 - u0) * border.X / tw), u1 - (Math.Sign(u1 - u0) * border.Z / tw), u1];
-        Span<float> vs = [v0, v0 + (Math.Sign(v1 - v0) * border.Y / th), v1 - (Math.Sign(v1 - v0) * border.W / th), v1];
+        float su = MathF.Sign(u1 - u0), sv = MathF.Sign(v1 - v0);
+        Span<float> us = [u0, u0 + (su * bl / tw), u1 - (su * br / tw), u1];
+        Span<float> vs = [v0, v0 + (sv * bb / th), v1 - (sv * bt / th), v1];
         int quads = 0;
         for (int j = 0; j < 3; j++)
         {

@@ -80,6 +80,26 @@ public class SpriteRendererTests
     }
 
     [Fact]
+    public void A_flipped_sliced_sprite_mirrors_its_slices_with_the_picture()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var sprite = new SceneObject("panel").AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(new Texture2D(64, 64), 64f) { Border = new Vector4(8f, 0f, 24f, 0f) };
+        sprite.DrawMode = SpriteDrawMode.Sliced;
+        sprite.Size = new Vector2(4f, 1f);
+        sprite.FlipX = true;
+        var quads = new RenderVertex[36];
+
+        sprite.WriteQuads(quads);
+
+        // The left slice is the texture's right border (24 texels) read right to left.
+        Assert.Equal(-2f + (24f / 64f), quads[2].Position.X, 4);
+        Assert.Equal(1f, quads[0].Uv.X, 4);
+        Assert.Equal(1f - (24f / 64f), quads[2].Uv.X, 4);
+    }
+
+    [Fact]
     public void Sliced_borders_shrink_together_when_the_size_is_smaller_than_both_of_them()
     {
         using var host = new TestHost();
