@@ -21,13 +21,14 @@ internal static class ShaderCommon
                 vec3 v = shadows[i].xyz - p;
                 float r = shadows[i].w;
                 float d2 = dot(v, v);
-                if (d2 > 36.0 * r * r || d2 < 0.81 * r * r)
+                if (d2 > 36.0 * r * r)
                 {
                     continue;
                 }
 
-                float d = sqrt(d2);
-                occlusion += clamp(dot(n, v / d), 0.0, 1.0) * (r * r) / d2;
+                // Inside the sphere (ground a ragdoll lies in) counts as touching it.
+                float d = sqrt(max(d2, 1e-8));
+                occlusion += clamp(dot(n, v / d), 0.0, 1.0) * (r * r) / max(d2, r * r);
             }
 
             return 1.0 - 0.7 * clamp(occlusion, 0.0, 1.0);

@@ -73,8 +73,9 @@ public static class GalleryScene
             var (name, mesh, color) = meshes[i];
             float x = -8.2f + ((i % 3) * 1.35f);
             float z = 1.2f + ((i / 3) * 1.6f);
-            var (min, _) = mesh.GetBounds();
-            Shape(name, mesh, new Vector3(x, GalleryTerrain.WorldHeight(x, z) - min.Y, z), color);
+            var (min, max) = mesh.GetBounds();
+            var shape = Shape(name, mesh, new Vector3(x, GalleryTerrain.WorldHeight(x, z) - min.Y, z), color);
+            shape.AddComponent<ContactShadow>().Radius = MathF.Min(max.X - min.X, max.Y - min.Y) * 0.45f;
         }
 
         // An opaque box behind a translucent sphere: the sphere must tint the box, not hide it.
