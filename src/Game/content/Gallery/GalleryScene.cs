@@ -258,19 +258,19 @@ public static class GalleryScene
         smoke.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 2.2f);
         smoke.ColorOverLifetime = new Gradient([new GradientColorKey(Color.White, 0f)], [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)]);
 
-        // A heal burst of green sparks that falls back down, looping every second.
+        // A heal fountain: a burst of green sparks every second that falls back down.
         float hx = 6.3f, hz = 3f;
         var heal = new SceneObject("Heal Sparks").AddComponent<ParticleSystem>();
-        heal.Transform.Position = new Vector3(hx, GalleryTerrain.WorldHeight(hx, hz) + 0.4f, hz);
+        heal.Transform.Position = new Vector3(hx, GalleryTerrain.WorldHeight(hx, hz) + 0.1f, hz);
         heal.Duration = 1f;
         heal.RateOverTime = 0f;
         heal.Bursts.Add(new ParticleBurst(0f, 40));
-        heal.Shape = ParticleShape.Sphere;
+        heal.ShapeAngle = 35f;
         heal.ShapeRadius = 0.2f;
-        heal.StartSpeed = new ParticleRange(1.5f, 3f);
+        heal.StartSpeed = new ParticleRange(2.5f, 4f);
         heal.StartLifetime = 1.2f;
-        heal.StartSize = 0.16f;
-        heal.GravityModifier = 0.5f;
+        heal.StartSize = 0.18f;
+        heal.GravityModifier = 0.6f;
         heal.StartColor = Palette.Heal;
         heal.SimulationSpace = ParticleSimulationSpace.World;
     }
