@@ -5,7 +5,7 @@ namespace Fenrook.App;
 /// <summary>The command line of the executable.</summary>
 public sealed class AppOptions
 {
-    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--dev] [--help]";
+    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene gallery] [--dev] [--help]";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -18,6 +18,9 @@ public sealed class AppOptions
 
     /// <summary>The persistent data folder given on the command line.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The scene to show instead of the usual start ("gallery"), or null.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>Run as a development environment: every outside SDK is replaced by its stub.</summary>
     public bool Dev { get; init; }
@@ -33,6 +36,7 @@ public sealed class AppOptions
         int? frames = null;
         string? screenshot = null;
         string? dataDirectory = null;
+        string? scene = null;
         bool dev = false;
         bool help = false;
         for (int i = 0; i < args.Count; i++)
@@ -58,6 +62,14 @@ public sealed class AppOptions
                 case "--data-dir":
                     dataDirectory = Value(args, ref i, arg);
                     break;
+                case "--scene":
+                    scene = Value(args, ref i, arg);
+                    if (scene != "gallery")
+                    {
+                        throw new ArgumentException($"--scene knows only 'gallery', not '{scene}'.");
+                    }
+
+                    break;
                 case "--dev":
                     dev = true;
                     break;
@@ -79,7 +91,7 @@ public sealed class AppOptions
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         }
 
-        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory, Dev = dev };
+        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory, Scene = scene, Dev = dev };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string flag)

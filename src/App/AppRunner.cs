@@ -40,7 +40,15 @@ public static class AppRunner
             platform.IsDevelopmentEnvironment = true;
         }
 
-        BootstrapScene.Load(engine);
+        if (options.Scene == "gallery")
+        {
+            Fenrook.Gallery.GalleryScene.Load(engine);
+        }
+        else
+        {
+            BootstrapScene.Load(engine);
+        }
+
         using var interrupt = new InterruptRelay();
         if (backend is RaylibBackend raylib)
         {
