@@ -32,8 +32,8 @@ public sealed class AppWindowTests : IDisposable
                 .Resolve<Fenrook.Battle.Lobby.LobbyVisualsProvider>().VisualRoot;
             Assert.True(lobby.ActiveInHierarchy);
             var camera = Camera.Main!;
-            blue = camera.WorldToScreenPoint(new Vector3(-5f, 0.25f, -1f));
-            red = camera.WorldToScreenPoint(new Vector3(5f, 0.25f, 1f));
+            blue = camera.WorldToScreenPoint(new Vector3(-5f, 1.3f, -1f));
+            red = camera.WorldToScreenPoint(new Vector3(5f, 1.3f, 1f));
             backend.RequestScreenshotOnLastFrame(shot);
             engine.Application.RequestQuit();
             engine.Step(1f / 60f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fenrook.Art;
 using Fenrook.Engine;
 
 namespace Fenrook.RootScope;
@@ -9,14 +10,10 @@ namespace Fenrook.RootScope;
 /// </summary>
 public static class LobbyVisuals
 {
-    public static readonly Color PlayerColor = new(0.20f, 0.46f, 0.90f);
-    public static readonly Color EnemyColor = new(0.88f, 0.26f, 0.22f);
-
-    private static readonly Color Grass = new(0.40f, 0.60f, 0.30f);
-    private static readonly Color Rock = new(0.48f, 0.47f, 0.50f);
-    private static readonly Color Bark = new(0.42f, 0.28f, 0.16f);
-    private static readonly Color Leaves = new(0.20f, 0.48f, 0.24f);
-    private static readonly Color Skin = new(0.96f, 0.80f, 0.64f);
+    private static readonly Color Grass = Palette.Shade(Palette.Grass, 0.85f);
+    private static readonly Color Rock = Palette.Rock;
+    private static readonly Color Bark = Palette.WoodDark;
+    private static readonly Color Leaves = Palette.Shade(Palette.Grass, 0.55f);
 
     /// <summary>Builds the root (inactive: the start-up switches it on) with its children.</summary>
     public static SceneObject Build()
@@ -41,8 +38,8 @@ public static class LobbyVisuals
             Part(root, "Crown", MeshBuilder.Sphere(0.9f * scale), new Vector3(x, y + (1.9f * scale), z), Leaves);
         }
 
-        Squad(root, "Player Squad", new Vector3(-5f, 0f, -1f), 90f, PlayerColor);
-        Squad(root, "Enemy Squad", new Vector3(5f, 0f, 1f), -90f, EnemyColor);
+        Squad(root, "Player Squad", new Vector3(-5f, 0f, -1f), 90f, team: 0);
+        Squad(root, "Enemy Squad", new Vector3(5f, 0f, 1f), -90f, team: 1);
         return root;
     }
 
@@ -69,21 +66,18 @@ public static class LobbyVisuals
         return mesh;
     }
 
-    private static void Squad(SceneObject root, string name, Vector3 centre, float yaw, Color team)
+    private static void Squad(SceneObject root, string name, Vector3 centre, float yaw, int team)
     {
         var squad = new SceneObject(name);
         squad.Transform.SetParent(root.Transform, worldPositionStays: false);
         squad.Transform.Position = centre;
         squad.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
-        Vector3[] slots = [new(0f, 0f, 0f), new(-1.1f, 0f, -0.9f), new(1.1f, 0f, -0.9f), new(-0.55f, 0f, -1.9f), new(0.55f, 0f, -1.9f)];
+        Vector3[] slots = [new(0f, 0f, 0f), new(-1.3f, 0f, -1.1f), new(1.3f, 0f, -1.1f), new(-0.65f, 0f, -2.2f), new(0.65f, 0f, -2.2f)];
         foreach (var slot in slots)
         {
-            var body = Part(squad, "Fighter", MeshBuilder.Capsule(0.28f, 1.0f, 16, 8), Vector3.Zero, team);
-            body.Transform.LocalPosition = slot + new Vector3(0f, 0.5f, 0f);
-            var head = Part(body, "Head", MeshBuilder.Sphere(0.22f, 16, 10), Vector3.Zero, Skin);
-            head.Transform.LocalPosition = new Vector3(0f, 0.68f, 0f);
-            var gun = Part(body, "Gun", MeshBuilder.Box(new Vector3(0.1f, 0.1f, 0.6f)), Vector3.Zero, new Color(0.2f, 0.2f, 0.22f));
-            gun.Transform.LocalPosition = new Vector3(0.25f, 0.15f, 0.3f);
+            var figure = FigureKit.Build(team, "Fighter");
+            figure.Transform.SetParent(squad.Transform, worldPositionStays: false);
+            figure.Transform.LocalPosition = slot;
         }
     }
 
