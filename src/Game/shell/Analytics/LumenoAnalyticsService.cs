@@ -54,6 +54,9 @@ public sealed class LumenoAnalyticsService : ILumenoAnalyticsService
 
     public bool IsInitialized => _isInitialized;
 
+    /// <summary>The client once initialisation has made it.</summary>
+    internal ILumenoAnalyticsClient? ActiveClient => _provider;
+
     /// <summary>True when the build has no key or no address and the service acts as the stub.</summary>
     public bool IsOff => _off is not null;
 
