@@ -308,54 +308,54 @@ public sealed partial class PhysicsWorld
         switch (c.Shape)
         {
             case ShapeType.Sphere:
-            {
-                var r = new Vector3(c.Radius);
-                c.AabbMin = c.WorldPosition - r;
-                c.AabbMax = c.WorldPosition + r;
-                break;
-            }
-
-            case ShapeType.Capsule:
-            {
-                c.GetSegment(out var p0, out var p1);
-                var r = new Vector3(c.Radius);
-                c.AabbMin = Vector3.Min(p0, p1) - r;
-                c.AabbMax = Vector3.Max(p0, p1) + r;
-                break;
-            }
-
-            case ShapeType.Box:
-            {
-                var q = c.WorldRotation;
-                var h = c.HalfExtents;
-                var e = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0f, 0f), q))
-                    + Vector3.Abs(Vector3.Transform(new Vector3(0f, h.Y, 0f), q))
-                    + Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, h.Z), q));
-                c.AabbMin = c.WorldPosition - e;
-                c.AabbMax = c.WorldPosition + e;
-                break;
-            }
-
-            default:
-            {
-                var bvh = c.Bvh!;
-                if (bvh.NodeCount == 0)
                 {
-                    c.AabbMin = c.AabbMax = c.WorldPosition;
+                    var r = new Vector3(c.Radius);
+                    c.AabbMin = c.WorldPosition - r;
+                    c.AabbMax = c.WorldPosition + r;
                     break;
                 }
 
-                var center = (bvh.Min + bvh.Max) * 0.5f;
-                var ext = (bvh.Max - bvh.Min) * 0.5f;
-                var q = c.WorldRotation;
-                var e = Vector3.Abs(Vector3.Transform(new Vector3(ext.X, 0f, 0f), q))
-                    + Vector3.Abs(Vector3.Transform(new Vector3(0f, ext.Y, 0f), q))
-                    + Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, ext.Z), q));
-                var wc = c.WorldPosition + Vector3.Transform(center, q);
-                c.AabbMin = wc - e;
-                c.AabbMax = wc + e;
-                break;
-            }
+            case ShapeType.Capsule:
+                {
+                    c.GetSegment(out var p0, out var p1);
+                    var r = new Vector3(c.Radius);
+                    c.AabbMin = Vector3.Min(p0, p1) - r;
+                    c.AabbMax = Vector3.Max(p0, p1) + r;
+                    break;
+                }
+
+            case ShapeType.Box:
+                {
+                    var q = c.WorldRotation;
+                    var h = c.HalfExtents;
+                    var e = Vector3.Abs(Vector3.Transform(new Vector3(h.X, 0f, 0f), q))
+                        + Vector3.Abs(Vector3.Transform(new Vector3(0f, h.Y, 0f), q))
+                        + Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, h.Z), q));
+                    c.AabbMin = c.WorldPosition - e;
+                    c.AabbMax = c.WorldPosition + e;
+                    break;
+                }
+
+            default:
+                {
+                    var bvh = c.Bvh!;
+                    if (bvh.NodeCount == 0)
+                    {
+                        c.AabbMin = c.AabbMax = c.WorldPosition;
+                        break;
+                    }
+
+                    var center = (bvh.Min + bvh.Max) * 0.5f;
+                    var ext = (bvh.Max - bvh.Min) * 0.5f;
+                    var q = c.WorldRotation;
+                    var e = Vector3.Abs(Vector3.Transform(new Vector3(ext.X, 0f, 0f), q))
+                        + Vector3.Abs(Vector3.Transform(new Vector3(0f, ext.Y, 0f), q))
+                        + Vector3.Abs(Vector3.Transform(new Vector3(0f, 0f, ext.Z), q));
+                    var wc = c.WorldPosition + Vector3.Transform(center, q);
+                    c.AabbMin = wc - e;
+                    c.AabbMax = wc + e;
+                    break;
+                }
         }
     }
 
