@@ -16,8 +16,8 @@ public static class Physics
 
     public const int AllLayers = PhysicsWorld.AllLayers;
 
-    private static readonly List<PhysicsRaycastHit> _worldHits = [];
-    private static readonly List<PhysicsCollider> _worldColliders = [];
+    private static readonly List<PhysicsRaycastHit> WorldHits = [];
+    private static readonly List<PhysicsCollider> WorldColliders = [];
 
     public static Vector3 Gravity
     {
@@ -69,10 +69,10 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var system = System;
         system.SyncTransforms();
-        _worldHits.Clear();
-        system.World.RaycastAll(origin, direction, _worldHits, maxDistance, layerMask, triggers);
+        WorldHits.Clear();
+        system.World.RaycastAll(origin, direction, WorldHits, maxDistance, layerMask, triggers);
         int count = 0;
-        foreach (var h in _worldHits)
+        foreach (var h in WorldHits)
         {
             if (h.Collider.Owner is Collider c)
             {
@@ -81,7 +81,7 @@ public static class Physics
             }
         }
 
-        _worldHits.Clear();
+        WorldHits.Clear();
         return count;
     }
 
@@ -99,10 +99,10 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var system = System;
         system.SyncTransforms();
-        _worldColliders.Clear();
-        system.World.OverlapSphere(center, radius, _worldColliders, layerMask, triggers);
+        WorldColliders.Clear();
+        system.World.OverlapSphere(center, radius, WorldColliders, layerMask, triggers);
         int count = 0;
-        foreach (var shape in _worldColliders)
+        foreach (var shape in WorldColliders)
         {
             if (shape.Owner is Collider c)
             {
@@ -111,7 +111,7 @@ public static class Physics
             }
         }
 
-        _worldColliders.Clear();
+        WorldColliders.Clear();
         return count;
     }
 
