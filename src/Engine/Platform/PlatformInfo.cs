@@ -40,7 +40,7 @@ public sealed class PlatformInfo
     }
 
     public static PlatformInfo Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public EngineOptions Options { get; }
 

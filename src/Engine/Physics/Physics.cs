@@ -32,8 +32,7 @@ public static class Physics
         set => System.DebugDraw = value;
     }
 
-    private static PhysicsSystem System =>
-        PhysicsSystem.For(GameEngine.Current ?? throw new InvalidOperationException("Physics needs a running engine."));
+    private static PhysicsSystem System => PhysicsSystem.Current;
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.Collide)
     {
