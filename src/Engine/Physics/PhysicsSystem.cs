@@ -306,7 +306,7 @@ public sealed class PhysicsSystem : IFrameHook
             }
 
             var t = rb.Transform;
-            bool moved = body.IsKinematic ? body.SweptStep == World.StepCount : body.PoseVersion != rb.WrittenPoseVersion;
+            bool moved = body.IsKinematic ? body.State.SweptStep == World.StepCount : body.PoseVersion != rb.WrittenPoseVersion;
             if (!moved && body.IsKinematic)
             {
                 // A kinematic body follows its transform: a parent written just before moved it,

@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
             r.SeenStep = StepCount;
             r.PointCount = 0;
             r.ImpulseOnA = Vector3.Zero;
-            r.RelativeVelocity = (b.Body?.StepStartV ?? Vector3.Zero) - (a.Body?.StepStartV ?? Vector3.Zero);
+            r.RelativeVelocity = (b.Body?.State.StepStartLinearVelocity ?? Vector3.Zero) - (a.Body?.State.StepStartLinearVelocity ?? Vector3.Zero);
         }
     }
 
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsResting(PhysicsBody? b) =>
-        b is null || (b.IsDynamic && b.IsSleeping) || (b.IsKinematic && !b.MovingKinematic);
+        b is null || (b.IsDynamic && b.IsSleeping) || (b.IsKinematic && !b.State.MovingKinematic);
 
     // A pair that ends the step close without having pushed: report the points within reach.
     // A touching pair always reports at least one point (the nearest), since handlers read the first.

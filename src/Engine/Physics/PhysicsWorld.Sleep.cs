@@ -11,36 +11,36 @@ public sealed partial class PhysicsWorld
     /// <summary>Wakes a sleeping body and every body that fell asleep with it.</summary>
     internal void WakeIsland(PhysicsBody body)
     {
-        int island = body.SleepIsland;
+        int island = body.State.SleepIsland;
         if (island < 0)
         {
             body.IsSleeping = false;
-            body.SleepTimer = 0f;
+            body.State.SleepTimer = 0f;
             return;
         }
 
         foreach (var other in _bodies)
         {
-            if (other.SleepIsland == island)
+            if (other.State.SleepIsland == island)
             {
                 other.IsSleeping = false;
-                other.SleepTimer = 0f;
-                other.SleepIsland = -1;
+                other.State.SleepTimer = 0f;
+                other.State.SleepIsland = -1;
             }
         }
 
         body.IsSleeping = false;
-        body.SleepTimer = 0f;
-        body.SleepIsland = -1;
+        body.State.SleepTimer = 0f;
+        body.State.SleepIsland = -1;
     }
 
     internal void PutToSleep(PhysicsBody body, int island)
     {
         body.IsSleeping = true;
-        body.SleepIsland = island;
-        body.SleepTimer = TimeToSleep;
-        body.V = System.Numerics.Vector3.Zero;
-        body.W = System.Numerics.Vector3.Zero;
+        body.State.SleepIsland = island;
+        body.State.SleepTimer = TimeToSleep;
+        body.State.LinearVelocity = System.Numerics.Vector3.Zero;
+        body.State.AngularVelocity = System.Numerics.Vector3.Zero;
     }
 
     private void UpdateSleep(float dt)
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             var b = _solverBodies[i];
-            b.SolverIndex = i;
+            b.State.SolverIndex = i;
             _islandParent[i] = i;
             _islandMinTimer[i] = float.MaxValue;
             _islandMinTimerIndex[i] = int.MaxValue;
@@ -65,8 +65,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            float energy = 0.5f * (b.V.LengthSquared() + (b.W.LengthSquared() * b.RotationalScale));
-            b.SleepTimer = energy < b.SleepThreshold ? b.SleepTimer + dt : 0f;
+            float energy = 0.5f * (b.State.LinearVelocity.LengthSquared() + (b.State.AngularVelocity.LengthSquared() * b.State.RotationalScale));
+            b.State.SleepTimer = energy < b.SleepThreshold ? b.State.SleepTimer + dt : 0f;
         }
 
         for (int p = 0; p < _pairCount; p++)
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             }
 
             int root = Find(i);
-            _islandMinTimer[root] = MathF.Min(_islandMinTimer[root], b.SleepTimer);
+            _islandMinTimer[root] = MathF.Min(_islandMinTimer[root], b.State.SleepTimer);
             _islandMinTimerIndex[root] = Math.Min(_islandMinTimerIndex[root], b.Id);
         }
 
@@ -108,13 +108,13 @@ public sealed partial class PhysicsWorld
 
     private void Union(PhysicsBody? a, PhysicsBody? b)
     {
-        if (a is not { InSolver: true, IsDynamic: true } || b is not { InSolver: true, IsDynamic: true })
+        if (a is not { State.InSolver: true, IsDynamic: true } || b is not { State.InSolver: true, IsDynamic: true })
         {
             return;
         }
 
-        int ra = Find(a.SolverIndex);
-        int rb = Find(b.SolverIndex);
+        int ra = Find(a.State.SolverIndex);
+        int rb = Find(b.State.SolverIndex);
 
         // The smaller index becomes the root: the result never depends on the order of edges.
         if (ra < rb)
@@ -143,7 +143,7 @@ public sealed partial class PhysicsWorld
         _jointGroupsDirty = false;
         foreach (var b in _bodies)
         {
-            b.JointGroup = 0;
+            b.State.JointGroup = 0;
         }
 
         // Flood the joint graph: every body reachable through joints shares the group of the first.
@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
         var stack = _groupStack;
         foreach (var start in _bodies)
         {
-            if (start.JointGroup != 0 || !HasJoint(start))
+            if (start.State.JointGroup != 0 || !HasJoint(start))
             {
                 continue;
             }
@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
             group++;
             stack.Clear();
             stack.Add(start);
-            start.JointGroup = group;
+            start.State.JointGroup = group;
             while (stack.Count > 0)
             {
                 var b = stack[^1];
@@ -167,9 +167,9 @@ public sealed partial class PhysicsWorld
                 foreach (var j in _joints)
                 {
                     var other = j.Body == b ? j.ConnectedBody : j.ConnectedBody == b ? j.Body : null;
-                    if (other is not null && other.JointGroup == 0)
+                    if (other is not null && other.State.JointGroup == 0)
                     {
-                        other.JointGroup = group;
+                        other.State.JointGroup = group;
                         stack.Add(other);
                     }
                 }

@@ -83,41 +83,41 @@ public sealed partial class PhysicsWorld
                 body.Rotation = body.PendingRotation;
             }
 
-            body.StepStartX = body.X;
-            body.StepStartQ = body.Q;
+            body.State.StepStartCenter = body.State.CenterOfMass;
+            body.State.StepStartOrientation = body.State.Orientation;
             if (body.IsKinematic)
             {
-                body.MovingKinematic = body.HasKinematicTarget;
+                body.State.MovingKinematic = body.HasKinematicTarget;
                 if (body.HasKinematicTarget)
                 {
-                    body.KinematicTargetQ = body.KinematicTargetRotation;
-                    body.KinematicTargetX = body.KinematicTargetPosition + Vector3.Transform(body.ComLocal, body.KinematicTargetQ);
-                    body.KinematicV = (body.KinematicTargetX - body.X) / dt;
-                    body.KinematicW = AngularDelta(body.Q, body.KinematicTargetQ) / dt;
+                    body.State.KinematicTargetOrientation = body.KinematicTargetRotation;
+                    body.State.KinematicTargetCenter = body.KinematicTargetPosition + Vector3.Transform(body.State.LocalCenterOfMass, body.State.KinematicTargetOrientation);
+                    body.State.KinematicLinearVelocity = (body.State.KinematicTargetCenter - body.State.CenterOfMass) / dt;
+                    body.State.KinematicAngularVelocity = AngularDelta(body.State.Orientation, body.State.KinematicTargetOrientation) / dt;
                 }
                 else
                 {
-                    body.KinematicTargetX = body.X;
-                    body.KinematicTargetQ = body.Q;
-                    body.KinematicV = Vector3.Zero;
-                    body.KinematicW = Vector3.Zero;
+                    body.State.KinematicTargetCenter = body.State.CenterOfMass;
+                    body.State.KinematicTargetOrientation = body.State.Orientation;
+                    body.State.KinematicLinearVelocity = Vector3.Zero;
+                    body.State.KinematicAngularVelocity = Vector3.Zero;
                 }
 
-                body.StepStartV = body.KinematicV;
+                body.State.StepStartLinearVelocity = body.State.KinematicLinearVelocity;
             }
             else
             {
-                body.StepStartV = body.IsSleeping ? Vector3.Zero : body.V;
+                body.State.StepStartLinearVelocity = body.IsSleeping ? Vector3.Zero : body.State.LinearVelocity;
                 if (!body.IsSleeping)
                 {
-                    body.Acceleration = (body.UseGravity ? Gravity : Vector3.Zero) + (body.ForceAccumulator * body.InvMass);
-                    body.InvInertiaWorld = body.WorldInverseInertia();
-                    body.AngularAcceleration = body.InvInertiaWorld.Transform(body.TorqueAccumulator);
+                    body.State.LinearAcceleration = (body.UseGravity ? Gravity : Vector3.Zero) + (body.State.AccumulatedForce * body.State.InverseMass);
+                    body.State.WorldInverseInertia = body.WorldInverseInertia();
+                    body.State.AngularAcceleration = body.State.WorldInverseInertia.Transform(body.State.AccumulatedTorque);
                 }
             }
 
-            body.ForceAccumulator = Vector3.Zero;
-            body.TorqueAccumulator = Vector3.Zero;
+            body.State.AccumulatedForce = Vector3.Zero;
+            body.State.AccumulatedTorque = Vector3.Zero;
         }
     }
 
@@ -132,11 +132,11 @@ public sealed partial class PhysicsWorld
             {
                 if (body.IsKinematic)
                 {
-                    grow += ((body.KinematicV.Length() + (body.KinematicW.Length() * body.BoundingRadius)) * dt);
+                    grow += ((body.State.KinematicLinearVelocity.Length() + (body.State.KinematicAngularVelocity.Length() * body.State.BoundingRadius)) * dt);
                 }
                 else if (!body.IsSleeping)
                 {
-                    grow += ((body.V.Length() + (body.W.Length() * body.BoundingRadius)) * dt) + (0.5f * body.Acceleration.Length() * dt * dt);
+                    grow += ((body.State.LinearVelocity.Length() + (body.State.AngularVelocity.Length() * body.State.BoundingRadius)) * dt) + (0.5f * body.State.LinearAcceleration.Length() * dt * dt);
                 }
             }
 
@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
     private static bool IsAwake(PhysicsBody? b) => b is not null && (b.IsKinematic || !b.IsSleeping);
 
     private static bool IsMover(PhysicsBody? b) =>
-        b is not null && ((b.IsDynamic && !b.IsSleeping && b.SleepTimer == 0f) || (b.IsKinematic && b.MovingKinematic));
+        b is not null && ((b.IsDynamic && !b.IsSleeping && b.State.SleepTimer == 0f) || (b.IsKinematic && b.State.MovingKinematic));
 
     private bool ContactsIgnored(PhysicsCollider a, PhysicsCollider b)
     {
@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
 
         var ba = a.Body;
         var bb = b.Body;
-        return ba is not null && bb is not null && ba.JointGroup != 0 && ba.JointGroup == bb.JointGroup;
+        return ba is not null && bb is not null && ba.State.JointGroup != 0 && ba.State.JointGroup == bb.State.JointGroup;
     }
 
     private void WakeTouchedSleepers()
@@ -221,8 +221,8 @@ public sealed partial class PhysicsWorld
         _solverBodies.Clear();
         foreach (var body in _bodies)
         {
-            body.InSolver = body.IsKinematic || !body.IsSleeping;
-            if (!body.InSolver)
+            body.State.InSolver = body.IsKinematic || !body.IsSleeping;
+            if (!body.State.InSolver)
             {
                 continue;
             }
@@ -230,11 +230,11 @@ public sealed partial class PhysicsWorld
             _solverBodies.Add(body);
             if (body.IsKinematic)
             {
-                body.SavedV = body.V;
-                body.SavedW = body.W;
-                body.V = body.KinematicV;
-                body.W = body.KinematicW;
-                body.InvInertiaWorld = Matrix3.Zero;
+                body.State.SavedLinearVelocity = body.State.LinearVelocity;
+                body.State.SavedAngularVelocity = body.State.AngularVelocity;
+                body.State.LinearVelocity = body.State.KinematicLinearVelocity;
+                body.State.AngularVelocity = body.State.KinematicAngularVelocity;
+                body.State.WorldInverseInertia = Matrix3.Zero;
             }
         }
     }
@@ -258,8 +258,8 @@ public sealed partial class PhysicsWorld
 
             var ba = a.Body;
             var bb = b.Body;
-            bool da = ba is { IsDynamic: true, InSolver: true };
-            bool db = bb is { IsDynamic: true, InSolver: true };
+            bool da = ba is { IsDynamic: true, State.InSolver: true };
+            bool db = bb is { IsDynamic: true, State.InSolver: true };
             if ((!da && !db) || ContactsIgnored(a, b))
             {
                 continue;
@@ -304,7 +304,7 @@ public sealed partial class PhysicsWorld
                 Fast = fast,
                 SubstepReach = Slop + (1.5f * motion / _substeps),
                 MinSeparation = float.MaxValue,
-                RelativeVelocity = (bb?.StepStartV ?? Vector3.Zero) - (ba?.StepStartV ?? Vector3.Zero),
+                RelativeVelocity = (bb?.State.StepStartLinearVelocity ?? Vector3.Zero) - (ba?.State.StepStartLinearVelocity ?? Vector3.Zero),
             };
             _pointCount += capacity;
             if (cached)
@@ -337,8 +337,8 @@ public sealed partial class PhysicsWorld
         return Near(a.Body, r.CachedXA, r.CachedQA) && Near(b.Body, r.CachedXB, r.CachedQB);
 
         static bool Near(PhysicsBody? body, Vector3 x, Quaternion q) =>
-            body is null || (Vector3.DistanceSquared(body.X, x) <= CacheTolerance * CacheTolerance
-                && AngularDelta(q, body.Q).Length() * body.BoundingRadius <= CacheTolerance);
+            body is null || (Vector3.DistanceSquared(body.State.CenterOfMass, x) <= CacheTolerance * CacheTolerance
+                && AngularDelta(q, body.State.Orientation).Length() * body.State.BoundingRadius <= CacheTolerance);
     }
 
     private void CachePoints(ref SolverPair pair, ContactPairRecord r)
@@ -361,10 +361,10 @@ public sealed partial class PhysicsWorld
         r.CachedShapeB = pair.B.ShapeVersion;
         var ba = pair.A.Body;
         var bb = pair.B.Body;
-        r.CachedXA = ba?.X ?? Vector3.Zero;
-        r.CachedQA = ba?.Q ?? Quaternion.Identity;
-        r.CachedXB = bb?.X ?? Vector3.Zero;
-        r.CachedQB = bb?.Q ?? Quaternion.Identity;
+        r.CachedXA = ba?.State.CenterOfMass ?? Vector3.Zero;
+        r.CachedQA = ba?.State.Orientation ?? Quaternion.Identity;
+        r.CachedXB = bb?.State.CenterOfMass ?? Vector3.Zero;
+        r.CachedQB = bb?.State.Orientation ?? Quaternion.Identity;
     }
 
     private void LoadCachedPoints(ref SolverPair pair, ContactPairRecord r)
@@ -385,13 +385,13 @@ public sealed partial class PhysicsWorld
         pair.RadiusB = r.CachedRadiusB;
     }
 
-    private static float Accel(PhysicsBody? b) => b is { IsDynamic: true, InSolver: true } ? b.Acceleration.Length() : 0f;
+    private static float Accel(PhysicsBody? b) => b is { IsDynamic: true, State.InSolver: true } ? b.State.LinearAcceleration.Length() : 0f;
 
     private static float RelativeSpeedBound(PhysicsBody? a, PhysicsBody? b)
     {
-        var va = a is { InSolver: true } ? a.V : Vector3.Zero;
-        var vb = b is { InSolver: true } ? b.V : Vector3.Zero;
-        float spin = (a is { InSolver: true } ? a.W.Length() * a.BoundingRadius : 0f) + (b is { InSolver: true } ? b.W.Length() * b.BoundingRadius : 0f);
+        var va = a is { State.InSolver: true } ? a.State.LinearVelocity : Vector3.Zero;
+        var vb = b is { State.InSolver: true } ? b.State.LinearVelocity : Vector3.Zero;
+        float spin = (a is { State.InSolver: true } ? a.State.AngularVelocity.Length() * a.State.BoundingRadius : 0f) + (b is { State.InSolver: true } ? b.State.AngularVelocity.Length() * b.State.BoundingRadius : 0f);
         return (vb - va).Length() + spin;
     }
 
@@ -433,10 +433,10 @@ public sealed partial class PhysicsWorld
     }
 
     private static Vector3 ToLocal(PhysicsBody? body, Vector3 p) =>
-        body is null ? p : Vector3.Transform(p - body.X, Quaternion.Conjugate(body.Q));
+        body is null ? p : Vector3.Transform(p - body.State.CenterOfMass, Quaternion.Conjugate(body.State.Orientation));
 
     private static Vector3 ToWorld(PhysicsBody? body, Vector3 local) =>
-        body is null ? local : body.X + Vector3.Transform(local, body.Q);
+        body is null ? local : body.State.CenterOfMass + Vector3.Transform(local, body.State.Orientation);
 
     private void Solve(float dt)
     {
@@ -447,14 +447,14 @@ public sealed partial class PhysicsWorld
         {
             foreach (var b in _solverBodies)
             {
-                b.PrevX = b.X;
-                b.PrevQ = b.Q;
-                b.PrevV = b.V;
-                b.PrevW = b.W;
-                b.CorrectionX = Vector3.Zero;
-                b.CorrectionTheta = Vector3.Zero;
-                b.Constrained = false;
-                b.SubstepPush = 0f;
+                b.State.SubstepStartCenter = b.State.CenterOfMass;
+                b.State.SubstepStartOrientation = b.State.Orientation;
+                b.State.SubstepStartLinearVelocity = b.State.LinearVelocity;
+                b.State.SubstepStartAngularVelocity = b.State.AngularVelocity;
+                b.State.SubstepPositionCorrection = Vector3.Zero;
+                b.State.SubstepRotationCorrection = Vector3.Zero;
+                b.State.ConstrainedThisSubstep = false;
+                b.State.SubstepNormalPush = 0f;
             }
 
             // Fast pairs find their points again at the start of every substep.
@@ -478,21 +478,21 @@ public sealed partial class PhysicsWorld
             {
                 if (b.IsKinematic)
                 {
-                    if (b.MovingKinematic)
+                    if (b.State.MovingKinematic)
                     {
-                        b.X = Vector3.Lerp(b.StepStartX, b.KinematicTargetX, t);
-                        b.Q = Quaternion.Normalize(Quaternion.Slerp(b.StepStartQ, b.KinematicTargetQ, t));
+                        b.State.CenterOfMass = Vector3.Lerp(b.State.StepStartCenter, b.State.KinematicTargetCenter, t);
+                        b.State.Orientation = Quaternion.Normalize(Quaternion.Slerp(b.State.StepStartOrientation, b.State.KinematicTargetOrientation, t));
                     }
 
                     continue;
                 }
 
-                b.V *= 1f / (1f + (h * MathF.Max(0f, b.Drag)));
-                b.W *= 1f / (1f + (h * MathF.Max(0f, b.AngularDrag)));
-                b.X += (b.V * h) + (b.Acceleration * (0.5f * h * h));
-                b.W = b.FreezeAxes(b.W + (b.AngularAcceleration * h));
-                b.Q = Integrate(b.Q, b.W, h);
-                b.InvInertiaWorld = b.WorldInverseInertia();
+                b.State.LinearVelocity *= 1f / (1f + (h * MathF.Max(0f, b.Drag)));
+                b.State.AngularVelocity *= 1f / (1f + (h * MathF.Max(0f, b.AngularDrag)));
+                b.State.CenterOfMass += (b.State.LinearVelocity * h) + (b.State.LinearAcceleration * (0.5f * h * h));
+                b.State.AngularVelocity = b.FreezeAxes(b.State.AngularVelocity + (b.State.AngularAcceleration * h));
+                b.State.Orientation = Integrate(b.State.Orientation, b.State.AngularVelocity, h);
+                b.State.WorldInverseInertia = b.WorldInverseInertia();
             }
 
             for (int p = 0; p < _pairCount; p++)
@@ -525,11 +525,11 @@ public sealed partial class PhysicsWorld
                     // acceleration exactly (a thrown ball flies the parabola); a held one takes half
                     // of it into its velocity, so that resting is a fixed point: the push that holds
                     // it up then cancels its fall to the last bit.
-                    b.V += (b.Acceleration * (b.Constrained ? 0.5f * h : h)) + (b.CorrectionX / h);
-                    var w = b.FreezeAxes(b.W + (b.CorrectionTheta / h));
+                    b.State.LinearVelocity += (b.State.LinearAcceleration * (b.State.ConstrainedThisSubstep ? 0.5f * h : h)) + (b.State.SubstepPositionCorrection / h);
+                    var w = b.FreezeAxes(b.State.AngularVelocity + (b.State.SubstepRotationCorrection / h));
                     float speed = w.Length();
-                    b.W = speed > MaxAngularSpeed ? w * (MaxAngularSpeed / speed) : w;
-                    b.Q = Quaternion.Normalize(b.Q);
+                    b.State.AngularVelocity = speed > MaxAngularSpeed ? w * (MaxAngularSpeed / speed) : w;
+                    b.State.Orientation = Quaternion.Normalize(b.State.Orientation);
                 }
 
                 b.PoseMoved();
@@ -603,12 +603,12 @@ public sealed partial class PhysicsWorld
                 c.Active = c.LambdaN > 0f;
                 if (ba is not null)
                 {
-                    ba.SubstepPush += dl;
+                    ba.State.SubstepNormalPush += dl;
                 }
 
                 if (bb is not null)
                 {
-                    bb.SubstepPush += dl;
+                    bb.State.SubstepNormalPush += dl;
                 }
 
                 pair.Touched |= c.Active;
@@ -776,14 +776,14 @@ public sealed partial class PhysicsWorld
 
         var ba = pair.A.Body;
         var bb = pair.B.Body;
-        if (Movable(bb) && bb!.Constrained && bb.SubstepPush > 0f)
+        if (Movable(bb) && bb!.State.ConstrainedThisSubstep && bb.State.SubstepNormalPush > 0f)
         {
-            pair.ImpulseOnB -= bb.Acceleration * (0.5f * h * bb.Mass * push / bb.SubstepPush);
+            pair.ImpulseOnB -= bb.State.LinearAcceleration * (0.5f * h * bb.Mass * push / bb.State.SubstepNormalPush);
         }
 
-        if (Movable(ba) && ba!.Constrained && ba.SubstepPush > 0f)
+        if (Movable(ba) && ba!.State.ConstrainedThisSubstep && ba.State.SubstepNormalPush > 0f)
         {
-            pair.ImpulseOnB += ba.Acceleration * (0.5f * h * ba.Mass * push / ba.SubstepPush);
+            pair.ImpulseOnB += ba.State.LinearAcceleration * (0.5f * h * ba.Mass * push / ba.State.SubstepNormalPush);
         }
     }
 
@@ -809,8 +809,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var wa = Movable(ba) ? ba!.W : Vector3.Zero;
-        var wb = Movable(bb) ? bb!.W : Vector3.Zero;
+        var wa = Movable(ba) ? ba!.State.AngularVelocity : Vector3.Zero;
+        var wb = Movable(bb) ? bb!.State.AngularVelocity : Vector3.Zero;
         var relative = wb - wa;
         float spin = relative.Length();
         if (spin < 1e-9f)
@@ -819,7 +819,7 @@ public sealed partial class PhysicsWorld
         }
 
         var axis = relative / spin;
-        float w = (Movable(ba) ? Vector3.Dot(axis, ba!.InvInertiaWorld.Transform(axis)) : 0f) + (Movable(bb) ? Vector3.Dot(axis, bb!.InvInertiaWorld.Transform(axis)) : 0f);
+        float w = (Movable(ba) ? Vector3.Dot(axis, ba!.State.WorldInverseInertia.Transform(axis)) : 0f) + (Movable(bb) ? Vector3.Dot(axis, bb!.State.WorldInverseInertia.Transform(axis)) : 0f);
         if (w <= 0f)
         {
             return;
@@ -829,12 +829,12 @@ public sealed partial class PhysicsWorld
         var impulse = axis * -MathF.Min(spin / w, limit);
         if (Movable(bb))
         {
-            bb!.W += bb.InvInertiaWorld.Transform(impulse);
+            bb!.State.AngularVelocity += bb.State.WorldInverseInertia.Transform(impulse);
         }
 
         if (Movable(ba))
         {
-            ba!.W -= ba.InvInertiaWorld.Transform(impulse);
+            ba!.State.AngularVelocity -= ba.State.WorldInverseInertia.Transform(impulse);
         }
     }
 
@@ -847,8 +847,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var pb = ToWorld(b, joint.Anchor - b.ComLocal);
-        var pa = a is null ? joint.ConnectedAnchor : ToWorld(a, joint.ConnectedAnchor - a.ComLocal);
+        var pb = ToWorld(b, joint.Anchor - b.State.LocalCenterOfMass);
+        var pa = a is null ? joint.ConnectedAnchor : ToWorld(a, joint.ConnectedAnchor - a.State.LocalCenterOfMass);
         var d = pb - pa;
         float len = d.Length();
         if (len > 1e-7f)
@@ -865,9 +865,9 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        var qa = a?.Q ?? Quaternion.Identity;
+        var qa = a?.State.Orientation ?? Quaternion.Identity;
         var axisA = Vector3.Transform(joint.ConnectedAxisLocal, qa);
-        var axisB = Vector3.Transform(joint.Axis, b.Q);
+        var axisB = Vector3.Transform(joint.Axis, b.State.Orientation);
         float swingLimit = joint.SwingLimit * Rotations.Deg2Rad;
         if (swingLimit < MathF.PI)
         {
@@ -877,9 +877,9 @@ public sealed partial class PhysicsWorld
             if (angle > swingLimit && sin > 1e-6f)
             {
                 LimitAngle(a, b, cross / sin, angle - swingLimit);
-                qa = a?.Q ?? Quaternion.Identity;
+                qa = a?.State.Orientation ?? Quaternion.Identity;
                 axisA = Vector3.Transform(joint.ConnectedAxisLocal, qa);
-                axisB = Vector3.Transform(joint.Axis, b.Q);
+                axisB = Vector3.Transform(joint.Axis, b.State.Orientation);
             }
         }
 
@@ -888,7 +888,7 @@ public sealed partial class PhysicsWorld
         if (min > -MathF.PI || max < MathF.PI)
         {
             var ua = Vector3.Transform(joint.ConnectedPerpLocal, qa);
-            var ub = Vector3.Transform(joint.PerpLocal, b.Q);
+            var ub = Vector3.Transform(joint.PerpLocal, b.State.Orientation);
             float twist = JointMath.Twist(axisA, axisB, ua, ub, out var axis);
             if (axis != Vector3.Zero)
             {
@@ -907,8 +907,8 @@ public sealed partial class PhysicsWorld
     // Turns b back about the axis by the excess angle (a the other way), shared by inverse inertia.
     private static void LimitAngle(PhysicsBody? a, PhysicsBody b, Vector3 axis, float excess)
     {
-        float wa = Movable(a) ? Vector3.Dot(axis, a!.InvInertiaWorld.Transform(axis)) : 0f;
-        float wb = Movable(b) ? Vector3.Dot(axis, b.InvInertiaWorld.Transform(axis)) : 0f;
+        float wa = Movable(a) ? Vector3.Dot(axis, a!.State.WorldInverseInertia.Transform(axis)) : 0f;
+        float wb = Movable(b) ? Vector3.Dot(axis, b.State.WorldInverseInertia.Transform(axis)) : 0f;
         float w = wa + wb;
         if (w <= 0f)
         {
@@ -920,9 +920,9 @@ public sealed partial class PhysicsWorld
         ApplyRotation(a, -p);
     }
 
-    private static bool Movable(PhysicsBody? b) => b is { InSolver: true, IsDynamic: true };
+    private static bool Movable(PhysicsBody? b) => b is { State.InSolver: true, IsDynamic: true };
 
-    private static Vector3 Offset(PhysicsBody? b, Vector3 p) => b is null ? Vector3.Zero : p - b.X;
+    private static Vector3 Offset(PhysicsBody? b, Vector3 p) => b is null ? Vector3.Zero : p - b.State.CenterOfMass;
 
     private static float InverseMass(PhysicsBody? b, Vector3 r, Vector3 n)
     {
@@ -932,7 +932,7 @@ public sealed partial class PhysicsWorld
         }
 
         var rn = Vector3.Cross(r, n);
-        return b!.InvMass + Vector3.Dot(rn, b.InvInertiaWorld.Transform(rn));
+        return b!.State.InverseMass + Vector3.Dot(rn, b.State.WorldInverseInertia.Transform(rn));
     }
 
     private static void ApplyPosition(PhysicsBody? b, Vector3 r, Vector3 impulse)
@@ -942,10 +942,10 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var dx = impulse * b!.InvMass;
-        b.Constrained = true;
-        b.X += dx;
-        b.CorrectionX += dx;
+        var dx = impulse * b!.State.InverseMass;
+        b.State.ConstrainedThisSubstep = true;
+        b.State.CenterOfMass += dx;
+        b.State.SubstepPositionCorrection += dx;
         ApplyRotation(b, Vector3.Cross(r, impulse));
     }
 
@@ -956,13 +956,13 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var dw = b!.InvInertiaWorld.Transform(angularImpulse);
-        b.CorrectionTheta += dw;
-        var q = b.Q;
+        var dw = b!.State.WorldInverseInertia.Transform(angularImpulse);
+        b.State.SubstepRotationCorrection += dw;
+        var q = b.State.Orientation;
         var spin = new Quaternion(dw.X, dw.Y, dw.Z, 0f) * q;
 
         // Normalised once per substep: a small turn changes the length only to second order.
-        b.Q = new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W));
+        b.State.Orientation = new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W));
     }
 
     private static void ApplyVelocity(PhysicsBody? b, Vector3 r, Vector3 impulse)
@@ -972,30 +972,30 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        b!.V += impulse * b.InvMass;
-        b.W += b.InvInertiaWorld.Transform(Vector3.Cross(r, impulse));
+        b!.State.LinearVelocity += impulse * b.State.InverseMass;
+        b.State.AngularVelocity += b.State.WorldInverseInertia.Transform(Vector3.Cross(r, impulse));
     }
 
     private static Vector3 PointVelocity(PhysicsBody? b, Vector3 offset) =>
-        b is { InSolver: true } ? b.V + Vector3.Cross(b.W, offset) : Vector3.Zero;
+        b is { State.InSolver: true } ? b.State.LinearVelocity + Vector3.Cross(b.State.AngularVelocity, offset) : Vector3.Zero;
 
     private static Vector3 VelocityBefore(PhysicsBody? b, Vector3 offset) =>
-        b is { InSolver: true } ? b.PrevV + Vector3.Cross(b.PrevW, offset) : Vector3.Zero;
+        b is { State.InSolver: true } ? b.State.SubstepStartLinearVelocity + Vector3.Cross(b.State.SubstepStartAngularVelocity, offset) : Vector3.Zero;
 
     // How far the constraints moved the body's material at the offset in this substep (to first order).
     private static Vector3 Moved(PhysicsBody? b, Vector3 offset) =>
-        b is { InSolver: true } ? b.CorrectionX + Vector3.Cross(b.CorrectionTheta, offset) : Vector3.Zero;
+        b is { State.InSolver: true } ? b.State.SubstepPositionCorrection + Vector3.Cross(b.State.SubstepRotationCorrection, offset) : Vector3.Zero;
 
     // How far the body's material at the offset moved in this substep, prediction included.
     private static Vector3 Slip(PhysicsBody? b, Vector3 offset, float h)
     {
-        if (b is not { InSolver: true })
+        if (b is not { State.InSolver: true })
         {
             return Vector3.Zero;
         }
 
-        var turn = b.IsDynamic ? (b.W * h) + b.CorrectionTheta : b.W * h;
-        return b.X - b.PrevX + Vector3.Cross(turn, offset);
+        var turn = b.IsDynamic ? (b.State.AngularVelocity * h) + b.State.SubstepRotationCorrection : b.State.AngularVelocity * h;
+        return b.State.CenterOfMass - b.State.SubstepStartCenter + Vector3.Cross(turn, offset);
     }
 
     private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
@@ -1031,15 +1031,15 @@ public sealed partial class PhysicsWorld
         {
             if (b.IsKinematic)
             {
-                if (b.MovingKinematic)
+                if (b.State.MovingKinematic)
                 {
-                    b.X = b.KinematicTargetX;
-                    b.Q = b.KinematicTargetQ;
-                    b.SweptStep = StepCount;
+                    b.State.CenterOfMass = b.State.KinematicTargetCenter;
+                    b.State.Orientation = b.State.KinematicTargetOrientation;
+                    b.State.SweptStep = StepCount;
                 }
 
-                b.V = b.SavedV;
-                b.W = b.SavedW;
+                b.State.LinearVelocity = b.State.SavedLinearVelocity;
+                b.State.AngularVelocity = b.State.SavedAngularVelocity;
                 b.HasKinematicTarget = false;
             }
 

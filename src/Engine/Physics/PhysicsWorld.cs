@@ -289,9 +289,9 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            var q = body.Q;
+            var q = body.State.Orientation;
             c.WorldRotation = Quaternion.Normalize(q * c.LocalRotation);
-            c.WorldPosition = body.X + Vector3.Transform(c.LocalPosition - body.ComLocal, q);
+            c.WorldPosition = body.State.CenterOfMass + Vector3.Transform(c.LocalPosition - body.State.LocalCenterOfMass, q);
         }
         else
         {
