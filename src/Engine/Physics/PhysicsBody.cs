@@ -11,7 +11,7 @@ public sealed class PhysicsBody
 {
     internal readonly List<PhysicsCollider> ColliderList = [];
 
-    private float _mass = 1f;
+    private float _mass = PhysicsDefaults.Mass;
     private bool _isKinematic;
     private bool _detectCollisions = true;
     private bool _velocityGivenWhileKinematic;
@@ -123,10 +123,10 @@ public sealed class PhysicsBody
     }
 
     /// <summary>Linear damping per second.</summary>
-    public float Drag { get; set; }
+    public float Drag { get; set; } = PhysicsDefaults.Drag;
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag { get; set; } = PhysicsDefaults.AngularDrag;
 
     public bool UseGravity { get; set; } = true;
 
@@ -191,7 +191,7 @@ public sealed class PhysicsBody
     }
 
     /// <summary>Mass-normalised kinetic energy (m²/s²) under which the body may fall asleep.</summary>
-    public float SleepThreshold { get; set; } = 0.005f;
+    public float SleepThreshold { get; set; } = PhysicsDefaults.SleepThreshold;
 
     public bool IsSleeping { get; internal set; }
 
