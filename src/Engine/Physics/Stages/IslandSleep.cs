@@ -1,15 +1,29 @@
+using System.Numerics;
+
 namespace Fenrook.Engine;
 
-/// <summary>Sleeping: islands of bodies held together by contacts and joints fall asleep together.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Stage "sleeping": islands of bodies held together by contacts and joints fall asleep together,
+/// once every body of the island stayed under its threshold for the world's time to sleep.
+/// </summary>
+internal sealed class IslandSleep
 {
-    private readonly List<PhysicsBody> _groupStack = [];
+    private readonly PhysicsWorld _world;
+    private readonly BodyStage _bodies;
+    private readonly ContactSet _contacts;
     private int[] _islandMinTimerIndex = [];
     private int[] _islandParent = [];
     private float[] _islandMinTimer = [];
 
+    public IslandSleep(PhysicsWorld world, BodyStage bodies, ContactSet contacts)
+    {
+        _world = world;
+        _bodies = bodies;
+        _contacts = contacts;
+    }
+
     /// <summary>Wakes a sleeping body and every body that fell asleep with it.</summary>
-    internal void WakeIsland(PhysicsBody body)
+    public void WakeIsland(PhysicsBody body)
     {
         int island = body.State.SleepIsland;
         if (island < 0)
@@ -19,7 +33,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        foreach (var other in _bodies)
+        foreach (var other in _world.BodyList)
         {
             if (other.State.SleepIsland == island)
             {
@@ -34,18 +48,18 @@ public sealed partial class PhysicsWorld
         body.State.SleepIsland = -1;
     }
 
-    internal void PutToSleep(PhysicsBody body, int island)
+    public void PutToSleep(PhysicsBody body, int island)
     {
         body.IsSleeping = true;
         body.State.SleepIsland = island;
-        body.State.SleepTimer = TimeToSleep;
+        body.State.SleepTimer = _world.TimeToSleep;
         body.State.LinearVelocity = System.Numerics.Vector3.Zero;
         body.State.AngularVelocity = System.Numerics.Vector3.Zero;
     }
 
-    private void UpdateSleep(float dt)
+    public void Update(float dt)
     {
-        int count = _solverBodies.Count;
+        int count = _bodies.SolverBodies.Count;
         if (_islandParent.Length < count)
         {
             _islandParent = new int[count * 2];
@@ -55,7 +69,7 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < count; i++)
         {
-            var b = _solverBodies[i];
+            var b = _bodies.SolverBodies[i];
             b.State.SolverIndex = i;
             _islandParent[i] = i;
             _islandMinTimer[i] = float.MaxValue;
@@ -69,23 +83,23 @@ public sealed partial class PhysicsWorld
             b.State.SleepTimer = energy < b.SleepThreshold ? b.State.SleepTimer + dt : 0f;
         }
 
-        for (int p = 0; p < _pairCount; p++)
+        for (int p = 0; p < _contacts.PairCount; p++)
         {
-            ref var pair = ref _pairs[p];
-            if (pair.Touched || pair.MinSeparation <= ContactOffset)
+            ref var pair = ref _contacts.Pairs[p];
+            if (pair.Touched || pair.MinSeparation <= ContactEvents.ContactOffset)
             {
                 Union(pair.A.Body, pair.B.Body);
             }
         }
 
-        foreach (var j in _joints)
+        foreach (var j in _world.JointList)
         {
             Union(j.Body, j.ConnectedBody);
         }
 
         for (int i = 0; i < count; i++)
         {
-            var b = _solverBodies[i];
+            var b = _bodies.SolverBodies[i];
             if (b.IsKinematic)
             {
                 continue;
@@ -98,8 +112,8 @@ public sealed partial class PhysicsWorld
 
         for (int i = 0; i < count; i++)
         {
-            var b = _solverBodies[i];
-            if (!b.IsKinematic && _islandMinTimer[Find(i)] >= TimeToSleep)
+            var b = _bodies.SolverBodies[i];
+            if (!b.IsKinematic && _islandMinTimer[Find(i)] >= _world.TimeToSleep)
             {
                 PutToSleep(b, _islandMinTimerIndex[Find(i)]);
             }
@@ -136,57 +150,5 @@ public sealed partial class PhysicsWorld
         }
 
         return i;
-    }
-
-    private void RebuildJointGroups()
-    {
-        _jointGroupsDirty = false;
-        foreach (var b in _bodies)
-        {
-            b.State.JointGroup = 0;
-        }
-
-        // Flood the joint graph: every body reachable through joints shares the group of the first.
-        int group = 0;
-        var stack = _groupStack;
-        foreach (var start in _bodies)
-        {
-            if (start.State.JointGroup != 0 || !HasJoint(start))
-            {
-                continue;
-            }
-
-            group++;
-            stack.Clear();
-            stack.Add(start);
-            start.State.JointGroup = group;
-            while (stack.Count > 0)
-            {
-                var b = stack[^1];
-                stack.RemoveAt(stack.Count - 1);
-                foreach (var j in _joints)
-                {
-                    var other = j.Body == b ? j.ConnectedBody : j.ConnectedBody == b ? j.Body : null;
-                    if (other is not null && other.State.JointGroup == 0)
-                    {
-                        other.State.JointGroup = group;
-                        stack.Add(other);
-                    }
-                }
-            }
-        }
-    }
-
-    private bool HasJoint(PhysicsBody b)
-    {
-        foreach (var j in _joints)
-        {
-            if (j.Body == b || j.ConnectedBody == b)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }
