@@ -255,7 +255,7 @@ internal sealed class WalkList<T> : IReadOnlyList<T>
     }
 
     /// <summary>One walk: the entries present when it began that are still in the list when reached.</summary>
-    public struct Walker
+    public struct Walker : IDisposable
     {
         private readonly WalkList<T> _list;
         private readonly T[] _items;

@@ -80,6 +80,46 @@ public class WalkListTests
         Assert.Equal(["c", "a"], inner);
     }
 
+    [Fact]
+    public void A_change_after_a_walk_ended_copies_nothing_and_one_during_a_walk_reuses_a_spare()
+    {
+        var items = Enumerable.Range(0, 8).Select(i => new Item(i.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var list = new WalkList<Item>(16);
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+
+        // The first change during a walk copies; the array that walk held is kept for the next one.
+        foreach (var item in list.Walk())
+        {
+            if (item == items[0])
+            {
+                list.Remove(items[7]);
+            }
+        }
+
+        list.Add(items[7]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var item in list.Walk())
+        {
+        }
+
+        list.Remove(items[3]);
+        list.Insert(3, items[3]);
+        foreach (var item in list.Walk())
+        {
+            if (item == items[0])
+            {
+                list.Remove(items[1]);
+            }
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(["0", "2", "3", "4", "5", "6", "7"], list.Select(i => i.Name));
+    }
+
     private static List<string> Walked(WalkList<Item> list)
     {
         var seen = new List<string>();
