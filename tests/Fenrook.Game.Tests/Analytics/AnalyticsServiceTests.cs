@@ -77,7 +77,7 @@ public sealed class AnalyticsServiceTests
         rig.Service.SendLoadingEnd();
         int number = rig.Service.GetNextBattleNumber();
         rig.Service.SendBattleStart("Level01", "Level01View", "Sequence", "Player", number);
-        rig.Platform.ReachabilityOverride = NetworkReachability.NotReachable;
+        rig.Platform.InternetAccessOverride = NetworkAccess.None;
         rig.Service.SendBattleFinish("Level01", "Level01View", "Sequence", "Player", number, true, 7);
 
         var events = rig.Maker.Events;

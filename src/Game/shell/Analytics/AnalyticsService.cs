@@ -198,7 +198,7 @@ public sealed class AnalyticsService : IInitializable, ITickable, IDisposable
             TimeInGame = _state.TimeInGame,
             CurrentSessionDuration = (float)_currentSessionDuration,
             SessionNumber = _state.SessionNumber,
-            Online = platform.InternetReachability != NetworkReachability.NotReachable ? "True" : "False",
+            Online = platform.InternetAccess != NetworkAccess.None ? "True" : "False",
             AverageFps = _averageFps,
             BattlesCompleted = _state.BattlesCompleted,
             InstalledVersion = platform.Version,
