@@ -44,10 +44,7 @@ if (args[0] == "append")
     for (var i = 0; ; i++)
     {
         client.SendEvent("crash_event", new Dictionary<string, object?> { ["index"] = i, ["text"] = "payload " + i });
-        if (i % 4 == 0)
-        {
-            Thread.Sleep(1);
-        }
+        Thread.Sleep(2);
     }
 }
 
