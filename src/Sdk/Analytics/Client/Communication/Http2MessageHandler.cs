@@ -307,7 +307,8 @@ public class Http2MessageHandler : HttpMessageHandler
         {
             AllowAutoRedirect = false,
             UseCookies = false,
-            PlaintextStreamFilter = static (context, _) => ValueTask.FromResult<Stream>(new HeaderFieldSplittingStream(context.PlaintextStream)),
+            PlaintextStreamFilter = static (context, _) => ValueTask.FromResult(
+                context.NegotiatedHttpVersion == HttpVersion.Version20 ? new HeaderFieldSplittingStream(context.PlaintextStream) : context.PlaintextStream),
         };
         if (_connectTimeout > TimeSpan.Zero)
         {
