@@ -43,7 +43,7 @@ if (args[0] == "append")
 {
     for (var i = 0; ; i++)
     {
-        client.SendEvent("crash_event", new Dictionary<string, object?> { ["index"] = i, ["text"] = "payload " + i });
+        client.SendEvent("crash_event", new Dictionary<string, object> { ["index"] = i, ["text"] = "payload " + i });
         Thread.Sleep(2);
     }
 }

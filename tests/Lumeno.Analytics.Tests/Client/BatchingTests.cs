@@ -19,7 +19,7 @@ public sealed class BatchingTests
         var processor = harness.Processor(NoLoops());
         for (var i = 0; i < 25; i++)
         {
-            processor.AddEvent("e" + i, new Dictionary<string, object?> { ["i"] = i });
+            processor.AddEvent("e" + i, new Dictionary<string, object> { ["i"] = i });
         }
 
         var batches = processor.ActiveBatches;
