@@ -99,7 +99,7 @@ public class BacklogBenchmarks
         var start = DateTime.UtcNow.AddMinutes(-10);
         for (var i = 0; i < BacklogBatches; i++)
         {
-            var template = BenchBatches.Typical();
+            var template = Lumeno.Analytics.Fixtures.AnalyticsBatches.Typical();
             var batch = new EventBatchDto(Guid.NewGuid().ToString("N"), template.UserId, template.UserPseudoId, start.AddSeconds(i), template.Events, template.Platform, template.Device, template.AppInfo, template.UserFirstTouch);
             File.WriteAllBytes(EventBatchCache.GetCachePath(folder, batch), serializer.Serialize(batch));
         }
