@@ -12,7 +12,7 @@ internal sealed class AppFixture : IDisposable
 {
     private readonly string _packaged;
 
-    public AppFixture(bool development, float frameDelta = 0.1f, LumenoAnalyticsSettings? analytics = null)
+    public AppFixture(bool development, float frameDelta = 0.1f, LumenoAnalyticsSettings? analytics = null, bool realClient = false)
     {
         Host = new TestHost(frameDelta);
         _packaged = Directory.CreateTempSubdirectory("fenrook-packaged-").FullName;
@@ -25,7 +25,7 @@ internal sealed class AppFixture : IDisposable
         platform.Platform = RuntimePlatform.Android;
         var clients = LumenoAnalyticsClients.For(Host.Engine);
         clients.Settings = analytics ?? new LumenoAnalyticsSettings(string.Empty, string.Empty);
-        clients.Factory = Client;
+        clients.Factory = realClient ? LumenoProviderClientFactory.Instance : Client;
     }
 
     public TestHost Host { get; }

@@ -4,7 +4,7 @@ namespace Ostrel.Analytics;
 
 /// <summary>
 /// Where the wrapper's settings and client come from, one per engine: the build's settings and
-/// the client of this build unless a host (a test) sets others before the application scope builds.
+/// the maker's analytics client unless a host (a test) sets others before the application scope builds.
 /// </summary>
 public sealed class LumenoAnalyticsClients
 {
@@ -18,7 +18,7 @@ public sealed class LumenoAnalyticsClients
         set => _settings = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public ILumenoAnalyticsClientFactory Factory { get; set; } = UnavailableLumenoClientFactory.Instance;
+    public ILumenoAnalyticsClientFactory Factory { get; set; } = LumenoProviderClientFactory.Instance;
 
     public static LumenoAnalyticsClients For(GameEngine engine)
     {
