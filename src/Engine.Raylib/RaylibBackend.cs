@@ -13,6 +13,7 @@ public sealed class RaylibBackend : IEngineBackend
 {
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly RaylibUiRenderer _ui = new();
     private readonly int _defaultFrameRate;
     private int _appliedFrameRate;
     private string? _screenshotPath;
@@ -86,6 +87,8 @@ public sealed class RaylibBackend : IEngineBackend
         app.SetFocus(Rl.IsWindowFocused());
         app.SetPaused(Rl.IsWindowMinimized());
         _input.Read(InputSystem.For(engine), world.ScreenHeight);
+        _ui.Preload(engine);
+        Audio.Pump(engine);
         if (Rl.WindowShouldClose())
         {
             app.RequestQuit();
@@ -97,6 +100,7 @@ public sealed class RaylibBackend : IEngineBackend
         ArgumentNullException.ThrowIfNull(engine);
         Rl.BeginDrawing();
         _renderer.Draw(RenderWorld.For(engine), engine.FindSubsystem<PhysicsSystem>());
+        _ui.Draw(engine);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -122,6 +126,7 @@ public sealed class RaylibBackend : IEngineBackend
 
         _disposed = true;
         _renderer.Dispose();
+        _ui.Dispose();
         Audio.Dispose();
         Rl.CloseWindow();
     }

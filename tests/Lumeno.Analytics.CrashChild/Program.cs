@@ -43,11 +43,8 @@ if (args[0] == "append")
 {
     for (var i = 0; ; i++)
     {
-        client.SendEvent("crash_event", new Dictionary<string, object?> { ["index"] = i, ["text"] = "payload " + i });
-        if (i % 4 == 0)
-        {
-            Thread.Sleep(1);
-        }
+        client.SendEvent("crash_event", new Dictionary<string, object> { ["index"] = i, ["text"] = "payload " + i });
+        Thread.Sleep(2);
     }
 }
 

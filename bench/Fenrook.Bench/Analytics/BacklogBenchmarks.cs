@@ -34,7 +34,7 @@ public class BacklogBenchmarks
 
     private WebApplication _backend = null!;
     private ClientBench _client = null!;
-    private Dictionary<string, object?> _parameters = null!;
+    private Dictionary<string, object> _parameters = null!;
     private Stopwatch _clock = null!;
 
     [Params(false, true)]
@@ -58,7 +58,7 @@ public class BacklogBenchmarks
         var settings = new EventProcessorSettings("bench-key") { CacheInterval = TimeSpan.FromHours(1) };
         _client = new ClientBench(settings, address, Draining ? FillBacklog : null);
         _clock = Stopwatch.StartNew();
-        _parameters = new Dictionary<string, object?>
+        _parameters = new Dictionary<string, object>
         {
             ["time_in_game"] = 1234.5f,
             ["session_number"] = 3,
@@ -99,7 +99,7 @@ public class BacklogBenchmarks
         var start = DateTime.UtcNow.AddMinutes(-10);
         for (var i = 0; i < BacklogBatches; i++)
         {
-            var template = BenchBatches.Typical();
+            var template = Lumeno.Analytics.Fixtures.AnalyticsBatches.Typical();
             var batch = new EventBatchDto(Guid.NewGuid().ToString("N"), template.UserId, template.UserPseudoId, start.AddSeconds(i), template.Events, template.Platform, template.Device, template.AppInfo, template.UserFirstTouch);
             File.WriteAllBytes(EventBatchCache.GetCachePath(folder, batch), serializer.Serialize(batch));
         }

@@ -15,7 +15,7 @@ public class SendEventBenchmarks
     private const int Events = 10;
 
     private ClientBench _client = null!;
-    private Dictionary<string, object?> _parameters = null!;
+    private Dictionary<string, object> _parameters = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -27,7 +27,7 @@ public class SendEventBenchmarks
             _client.Processor.UserProperties.Set("property_" + i, i < 4 ? i : "text " + i);
         }
 
-        _parameters = new Dictionary<string, object?>
+        _parameters = new Dictionary<string, object>
         {
             ["time_in_game"] = 1234.5f,
             ["session_number"] = 3,

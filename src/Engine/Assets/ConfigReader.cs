@@ -49,6 +49,8 @@ public static class ConfigReader
             MetadataPropertyHandling = MetadataPropertyHandling.Ignore,
         };
         settings.Converters.Add(new AssetReferenceConverter(catalog));
+        settings.Converters.Add(new FiniteNumberConverter());
+        settings.Converters.Add(new DefinedEnumConverter());
         var polymorphic = new PolymorphicConfigConverter();
         settings.Converters.Add(polymorphic);
         foreach (var converter in MathJsonConverters.All)
@@ -115,6 +117,7 @@ public static class ConfigReader
         json.Remove(GuidProperty);
         try
         {
+            ConfigNumberCheck.Check(json);
             var concrete = type;
             var contract = serializer.ContractResolver.ResolveContract(type) as JsonObjectContract;
             bool hasKindField = contract?.Properties.GetClosestMatchProperty(ConfigKinds.TagName) is not null;
@@ -141,6 +144,11 @@ public static class ConfigReader
         catch (JsonException e)
         {
             throw new ConfigException(source, NullIfEmpty(PolymorphicConfigConverter.PathOf(e)), PolymorphicConfigConverter.ReasonOf(e), e);
+        }
+        catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException or ArgumentException)
+        {
+            // Anything a converter did not turn into a field error is still the config's fault.
+            throw new ConfigException(source, null, e.Message, e);
         }
     }
 

@@ -63,11 +63,16 @@ internal static class MathJsonConverters
         return values;
     }
 
-    internal static float Number(JToken token, string name) => token.Type switch
+    internal static float Number(JToken token, string name)
     {
-        JTokenType.Integer or JTokenType.Float => token.Value<float>(),
-        _ => throw new ConfigFieldException(name, $"expected a number, found {token.Type}."),
-    };
+        if (token.Type is not (JTokenType.Integer or JTokenType.Float) || token is not JValue { Value: { } raw })
+        {
+            throw new ConfigFieldException(name, $"expected a number, found {token.Type}.");
+        }
+
+        float value = raw is System.Numerics.BigInteger big ? (float)big : Convert.ToSingle(raw, System.Globalization.CultureInfo.InvariantCulture);
+        return float.IsFinite(value) ? value : throw new ConfigFieldException(name, $"expected a finite number, found {token}.");
+    }
 
     /// <summary>Runs a read and prefixes a relative field error with the reader's path.</summary>
     internal static T Read<T>(JsonReader reader, Func<JToken, T> read)
@@ -256,7 +261,7 @@ internal static class MathJsonConverters
                     switch (property.Name)
                     {
                         case "mode":
-                            if (!Enum.TryParse(property.Value.Value<string>(), ignoreCase: false, out mode) || !Enum.IsDefined(mode))
+                            if (property.Value.Type != JTokenType.String || !Enum.TryParse(property.Value.Value<string>(), ignoreCase: false, out mode) || !Enum.IsDefined(mode))
                             {
                                 throw new ConfigFieldException("mode", "expected \"Blend\" or \"Fixed\".");
                             }

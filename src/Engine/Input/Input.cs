@@ -41,5 +41,8 @@ public static class Input
 
     public static Vector2 PointerPosition => State.PointerPosition;
 
+    /// <summary>True when this frame's pointer belongs to the UI; ask before casting a touch ray.</summary>
+    public static bool IsPointerOverUi => State.IsPointerOverUi;
+
     public static bool TryGetPointerRay(out Ray ray) => State.TryGetPointerRay(out ray);
 }

@@ -32,6 +32,7 @@ public sealed class InputSystem
     private int _primaryFinger = -1;
     private Vector2 _scroll;
     private int _manualFrame;
+    private int _pointerOverUiFrame = -1;
 
     internal InputSystem(GameEngine? engine)
     {
@@ -65,7 +66,7 @@ public sealed class InputSystem
 
     /// <summary>The input of the running engine.</summary>
     public static InputSystem Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     /// <summary>When set, the first touch also drives mouse button 0 and the mouse position, as phones report it.</summary>
     public bool SimulateMouseWithTouches { get; set; } = true;
@@ -131,6 +132,27 @@ public sealed class InputSystem
 
     /// <summary>The primary pointer's position: touch 0 when a finger is down, else the mouse.</summary>
     public Vector2 PointerPosition => TouchCount > 0 ? _touches[0].Position : MousePosition;
+
+    /// <summary>
+    /// True when, this frame, the pointer is over a UI element that takes it (a raycast target not
+    /// let through by its canvas group), or a press that began on one is still held or was let go
+    /// this frame. Battle code asks this before it casts a touch ray, so a press on the UI never
+    /// reaches the battlefield. The UI sets it early in every frame.
+    /// </summary>
+    public bool IsPointerOverUi => _pointerOverUiFrame == ReadFrame;
+
+    /// <summary>Called by the UI after it routed the pointer for the frame being stepped.</summary>
+    public void SetPointerOverUi(bool over)
+    {
+        if (over)
+        {
+            _pointerOverUiFrame = WriteFrame;
+        }
+        else if (_pointerOverUiFrame == WriteFrame)
+        {
+            _pointerOverUiFrame = -1;
+        }
+    }
 
     /// <summary>The frame whose input reads see: the running frame, or between frames the one just stepped.</summary>
     private int ReadFrame => _engine is null ? _manualFrame : _engine.Loop.InFrame ? _engine.Time.FrameCount : _engine.Time.FrameCount - 1;

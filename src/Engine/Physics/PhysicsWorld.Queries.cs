@@ -135,42 +135,42 @@ public sealed partial class PhysicsWorld
 
                 break;
             case ShapeType.Box:
-            {
-                var q = Quaternion.Conjugate(c.WorldRotation);
-                var lo = Vector3.Transform(origin - c.WorldPosition, q);
-                var ld = Vector3.Transform(direction, q);
-                if (!ShapeRaycast.Box(lo, ld, c.HalfExtents, maxDistance, out t, out var ln))
                 {
-                    return false;
-                }
+                    var q = Quaternion.Conjugate(c.WorldRotation);
+                    var lo = Vector3.Transform(origin - c.WorldPosition, q);
+                    var ld = Vector3.Transform(direction, q);
+                    if (!ShapeRaycast.Box(lo, ld, c.HalfExtents, maxDistance, out t, out var ln))
+                    {
+                        return false;
+                    }
 
-                normal = Vector3.Transform(ln, c.WorldRotation);
-                break;
-            }
+                    normal = Vector3.Transform(ln, c.WorldRotation);
+                    break;
+                }
 
             default:
-            {
-                var q = Quaternion.Conjugate(c.WorldRotation);
-                var lo = Vector3.Transform(origin - c.WorldPosition, q);
-                var ld = Vector3.Transform(direction, q);
-                if (!c.Bvh!.Raycast(lo, ld, maxDistance, out t, out int tri))
                 {
-                    return false;
+                    var q = Quaternion.Conjugate(c.WorldRotation);
+                    var lo = Vector3.Transform(origin - c.WorldPosition, q);
+                    var ld = Vector3.Transform(direction, q);
+                    if (!c.Bvh!.Raycast(lo, ld, maxDistance, out t, out int tri))
+                    {
+                        return false;
+                    }
+
+                    c.Bvh.GetTriangle(tri, out var a, out var b, out var cc);
+                    var n = Vector3.Cross(b - a, cc - a);
+                    n = ShapeRaycast.SafeNormalize(n, -ld);
+
+                    // Two-sided: the normal faces the ray.
+                    if (Vector3.Dot(n, ld) > 0f)
+                    {
+                        n = -n;
+                    }
+
+                    normal = Vector3.Transform(n, c.WorldRotation);
+                    break;
                 }
-
-                c.Bvh.GetTriangle(tri, out var a, out var b, out var cc);
-                var n = Vector3.Cross(b - a, cc - a);
-                n = ShapeRaycast.SafeNormalize(n, -ld);
-
-                // Two-sided: the normal faces the ray.
-                if (Vector3.Dot(n, ld) > 0f)
-                {
-                    n = -n;
-                }
-
-                normal = Vector3.Transform(n, c.WorldRotation);
-                break;
-            }
         }
 
         hit = new PhysicsRaycastHit(c, origin + (direction * t), normal, t);
@@ -182,42 +182,42 @@ public sealed partial class PhysicsWorld
         switch (c.Shape)
         {
             case ShapeType.Sphere:
-            {
-                float r = radius + c.Radius;
-                return Vector3.DistanceSquared(center, c.WorldPosition) <= r * r;
-            }
-
-            case ShapeType.Capsule:
-            {
-                c.GetSegment(out var p0, out var p1);
-                ClosestPoints.PointSegment(center, p0, p1, out var onAxis);
-                float r = radius + c.Radius;
-                return Vector3.DistanceSquared(center, onAxis) <= r * r;
-            }
-
-            case ShapeType.Box:
-            {
-                var local = Vector3.Transform(center - c.WorldPosition, Quaternion.Conjugate(c.WorldRotation));
-                var onBox = ClosestPoints.PointBox(local, c.HalfExtents);
-                return Vector3.DistanceSquared(local, onBox) <= radius * radius;
-            }
-
-            default:
-            {
-                var local = Vector3.Transform(center - c.WorldPosition, Quaternion.Conjugate(c.WorldRotation));
-                _queryTriangles.Clear();
-                c.Bvh!.Query(local - new Vector3(radius), local + new Vector3(radius), _queryTriangles);
-                foreach (int tri in _queryTriangles)
                 {
-                    c.Bvh.GetTriangle(tri, out var a, out var b, out var cc);
-                    if (Vector3.DistanceSquared(local, ClosestPoints.PointTriangle(local, a, b, cc)) <= radius * radius)
-                    {
-                        return true;
-                    }
+                    float r = radius + c.Radius;
+                    return Vector3.DistanceSquared(center, c.WorldPosition) <= r * r;
                 }
 
-                return false;
-            }
+            case ShapeType.Capsule:
+                {
+                    c.GetSegment(out var p0, out var p1);
+                    ClosestPoints.PointSegment(center, p0, p1, out var onAxis);
+                    float r = radius + c.Radius;
+                    return Vector3.DistanceSquared(center, onAxis) <= r * r;
+                }
+
+            case ShapeType.Box:
+                {
+                    var local = Vector3.Transform(center - c.WorldPosition, Quaternion.Conjugate(c.WorldRotation));
+                    var onBox = ClosestPoints.PointBox(local, c.HalfExtents);
+                    return Vector3.DistanceSquared(local, onBox) <= radius * radius;
+                }
+
+            default:
+                {
+                    var local = Vector3.Transform(center - c.WorldPosition, Quaternion.Conjugate(c.WorldRotation));
+                    _queryTriangles.Clear();
+                    c.Bvh!.Query(local - new Vector3(radius), local + new Vector3(radius), _queryTriangles);
+                    foreach (int tri in _queryTriangles)
+                    {
+                        c.Bvh.GetTriangle(tri, out var a, out var b, out var cc);
+                        if (Vector3.DistanceSquared(local, ClosestPoints.PointTriangle(local, a, b, cc)) <= radius * radius)
+                        {
+                            return true;
+                        }
+                    }
+
+                    return false;
+                }
         }
     }
 

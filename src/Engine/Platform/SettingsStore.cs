@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -8,20 +9,35 @@ namespace Fenrook.Engine;
 /// The persistent key-value settings: ints, floats and strings by key, kept in "settings.json" in
 /// the persistent data folder. Changes live in memory until <see cref="Save"/>; the store also saves
 /// itself when the application quits. A key holds one type: reading it as another type gives the
-/// default. Safe from any thread.
+/// default. Safe from any thread. A file that cannot be read (damaged, locked, larger than
+/// <see cref="MaxFileLength"/>) is moved aside to "settings.json.corrupt" when it can be, and the
+/// store starts empty: a settings file never stops the game from starting.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The largest settings file that is read; real ones hold a few keys.</summary>
+    public const long MaxFileLength = 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly object _gate = new();
+    private readonly IFileSystem _files;
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private bool _dirty;
 
     /// <summary>A store over a file; reads it now when it exists.</summary>
     public SettingsStore(string filePath)
+        : this(filePath, LocalFileSystem.Instance)
+    {
+    }
+
+    internal SettingsStore(string filePath, IFileSystem files)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(files);
+        _files = files;
         FilePath = Path.GetFullPath(filePath);
         LoadFile();
     }
@@ -40,7 +56,7 @@ public sealed class SettingsStore
 
     /// <summary>The store of the running engine.</summary>
     public static SettingsStore Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public string FilePath { get; }
 
@@ -120,17 +136,44 @@ public sealed class SettingsStore
             }
 
             json = root.ToString(Formatting.Indented);
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (folder is not null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            string temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, json);
-            File.Move(temporary, FilePath, overwrite: true);
+            string folder = Path.GetDirectoryName(FilePath) ?? ".";
+            _files.CreateDirectory(folder);
+            WriteThroughTemporary(folder, json);
             _dirty = false;
         }
+    }
+
+    private void WriteThroughTemporary(string folder, string json)
+    {
+        string temporary = FilePath + ".tmp";
+        try
+        {
+            using (var stream = _files.Create(temporary))
+            {
+                stream.Write(Utf8.GetBytes(json));
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+            }
+
+            _files.Move(temporary, FilePath, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                _files.Delete(temporary);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The failure that brought us here is the one worth reporting.
+            }
+
+            throw;
+        }
+
+        _files.FlushFolder(folder);
     }
 
     private void SaveOnQuit()
@@ -162,14 +205,17 @@ public sealed class SettingsStore
 
     private void LoadFile()
     {
-        if (!File.Exists(FilePath))
-        {
-            return;
-        }
-
+        byte[]? bytes = null;
         try
         {
-            var root = JObject.Parse(File.ReadAllText(FilePath));
+            if (!_files.FileExists(FilePath))
+            {
+                return;
+            }
+
+            bytes = ReadBounded();
+            using var text = new StreamReader(new MemoryStream(bytes, writable: false), Utf8, detectEncodingFromByteOrderMarks: true);
+            var root = JObject.Parse(text.ReadToEnd());
             foreach (var property in root.Properties())
             {
                 if (property.Value is not JObject typed || typed.Count != 1)
@@ -187,21 +233,61 @@ public sealed class SettingsStore
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            // A damaged file must not take the game down, nor be overwritten unseen: keep a copy.
+            // A damaged file must not take the game down, nor be overwritten unseen: keep it.
             _values.Clear();
-            string backup = FilePath + ".corrupt";
-            try
+            string backup = KeepAside(bytes);
+            ConsoleLog.Error(string.Create(CultureInfo.InvariantCulture, $"The settings file '{FilePath}' could not be read ({e.Message}); starting with empty settings. {backup}"));
+        }
+    }
+
+    /// <summary>The whole file, or an error when it is larger than any real one.</summary>
+    private byte[] ReadBounded()
+    {
+        using var stream = _files.OpenRead(FilePath);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > MaxFileLength)
             {
-                File.Copy(FilePath, backup, overwrite: true);
-            }
-            catch (IOException)
-            {
-                backup = "(no copy could be made)";
+                throw new IOException(string.Create(CultureInfo.InvariantCulture, $"the file is larger than {MaxFileLength} bytes"));
             }
 
-            ConsoleLog.Error(string.Create(CultureInfo.InvariantCulture, $"The settings file '{FilePath}' could not be read ({e.Message}); starting with empty settings. A copy is at {backup}."));
+            buffer.Write(chunk, 0, n);
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>Moves the file aside (no read access needed), else copies the bytes read; says where it went.</summary>
+    private string KeepAside(byte[]? bytes)
+    {
+        string backup = FilePath + ".corrupt";
+        try
+        {
+            _files.Move(FilePath, backup, overwrite: true);
+            return $"The file was moved to {backup}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (bytes is null)
+            {
+                return $"It could not be moved to {backup} ({e.Message}).";
+            }
+        }
+
+        try
+        {
+            using var stream = _files.Create(backup);
+            stream.Write(bytes);
+            return $"A copy is at {backup}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"No copy could be made at {backup} ({e.Message}).";
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using Fenrook.Engine;
 using Fenrook.Testing;
 
@@ -112,6 +113,120 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(settings.HasKey("A"));
         Assert.Equal(1, host.Log.Count(LogSink.Error, m => m.Contains(path, StringComparison.Ordinal)));
         Assert.Equal(text, File.ReadAllText(path + ".corrupt"));
+    }
+
+    [UnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_file_the_process_may_not_read_is_moved_aside_and_the_store_starts_empty()
+    {
+        using var host = new TestHost(dataDirectory: _folder);
+        string path = Path.Combine(_folder, SettingsStore.FileName);
+        File.WriteAllText(path, """{ "A": { "int": 5 } }""");
+        File.SetUnixFileMode(path, UnixFileMode.None);
+
+        var settings = new SettingsStore(path);
+
+        Assert.False(settings.HasKey("A"));
+        Assert.Equal(1, host.Log.Count(LogSink.Error));
+        Assert.True(File.Exists(path + ".corrupt"));
+    }
+
+    [UnprivilegedFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_truncated_file_in_a_read_only_folder_starts_empty()
+    {
+        using var host = new TestHost();
+        string folder = Path.Combine(_folder, "locked");
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, SettingsStore.FileName);
+        File.WriteAllText(path, """{ "A": { "in""");
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            Assert.False(new SettingsStore(path).HasKey("A"));
+            Assert.Equal(1, host.Log.Count(LogSink.Error));
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "unreadable, moved aside", "OpenRead" },
+        { "unreadable, and the move is refused too", "OpenRead Move" },
+        { "damaged, in a read-only folder", "Move Create" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Any_failure_to_read_or_keep_the_file_leaves_an_empty_store_logged_once(string what, string failing)
+    {
+        using var host = new TestHost(dataDirectory: _folder);
+        string path = Path.Combine(_folder, SettingsStore.FileName);
+        File.WriteAllText(path, failing.Contains("OpenRead", StringComparison.Ordinal) ? """{ "A": { "int": 5 } }""" : """{ "A": { "in""");
+        var failures = failing.Split(' ');
+        var files = new FaultyFileSystem
+        {
+            Fault = (op, p) => failures.Contains(op) ? new UnauthorizedAccessException($"{what}: {op} denied") : null,
+        };
+
+        var settings = new SettingsStore(path, files);
+
+        Assert.False(settings.HasKey("A"));
+        Assert.Equal(1, host.Log.Count(LogSink.Error, m => m.Contains(path, StringComparison.Ordinal)));
+        Assert.Equal(!failures.Contains("Move"), File.Exists(path + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_corrupt_copy_that_is_a_folder_does_not_stop_the_start()
+    {
+        using var host = new TestHost(dataDirectory: _folder);
+        string path = Path.Combine(_folder, SettingsStore.FileName);
+        File.WriteAllText(path, "{ not json");
+        Directory.CreateDirectory(path + ".corrupt");
+
+        Assert.False(new SettingsStore(path).HasKey("A"));
+        Assert.Equal(1, host.Log.Count(LogSink.Error));
+        Assert.Equal("{ not json", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_real_one_is_not_read_but_moved_aside()
+    {
+        using var host = new TestHost(dataDirectory: _folder);
+        string path = Path.Combine(_folder, SettingsStore.FileName);
+        using (var huge = File.Create(path))
+        {
+            huge.SetLength(200L * 1024 * 1024);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var settings = new SettingsStore(path);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(settings.HasKey("A"));
+        Assert.True(allocated < 4 * SettingsStore.MaxFileLength, $"loading allocated {allocated} bytes");
+        Assert.Equal(200L * 1024 * 1024, new FileInfo(path + ".corrupt").Length);
+        Assert.Equal(1, host.Log.Count(LogSink.Error));
+    }
+
+    [Fact]
+    public void A_save_flushes_before_the_move_and_removes_the_temporary_file_it_could_not_move()
+    {
+        string path = Path.Combine(_folder, SettingsStore.FileName);
+        var files = new FaultyFileSystem();
+        var settings = new SettingsStore(path, files);
+        settings.SetInt("A", 1);
+        settings.Save();
+        Assert.Equal(["Create settings.json.tmp", "Move settings.json.tmp", "FlushFolder " + Path.GetFileName(_folder)], files.Calls.Where(c => c.StartsWith("Create ", StringComparison.Ordinal) || c.StartsWith("Move", StringComparison.Ordinal) || c.StartsWith("Flush", StringComparison.Ordinal)));
+
+        files.Fault = (op, _) => op == "Move" ? new IOException("device gone") : null;
+        settings.SetInt("A", 2);
+        Assert.Throws<IOException>(settings.Save);
+        Assert.Equal([path], Directory.GetFiles(_folder));
+        Assert.Equal(1, new SettingsStore(path).GetInt("A"));
     }
 
     [Fact]

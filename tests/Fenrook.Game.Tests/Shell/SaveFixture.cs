@@ -36,6 +36,13 @@ internal sealed class SaveFixture : IDisposable
     public GameStateService NewService() =>
         new(new StateWriter<GameState>(Loggers), new StateReader<GameState>(Loggers));
 
+    public GameStateService NewService(IFileSystem files) =>
+        new(new StateWriter<GameState>(Loggers, files), new StateReader<GameState>(Loggers), files);
+
+    /// <summary>The kept copies of unreadable save files, oldest first.</summary>
+    public string[] KeptCopies() =>
+        [.. Directory.GetFiles(Host.DataDirectory, "save.dat.corrupt.*").Order(StringComparer.Ordinal)];
+
     public IReadOnlyList<string> Lines(LogSink sink) => Host.Log.Lines(sink);
 
     public void Dispose()

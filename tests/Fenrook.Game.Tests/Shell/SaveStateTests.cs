@@ -102,27 +102,25 @@ public partial class SaveStateTests
         Assert.StartsWith(ReaderPrefix + "TryReadFile exception ", error, StringComparison.Ordinal);
 
         // The player's old file is kept before anything can overwrite it.
-        Assert.Equal(cut, File.ReadAllText(f.SavePath + ".corrupt"));
-        Assert.Contains(f.Lines(LogSink.Warning), l => l.Contains("save.dat.corrupt", StringComparison.Ordinal));
+        string kept = Assert.Single(f.KeptCopies());
+        Assert.Equal(cut, File.ReadAllText(kept));
+        Assert.Contains(f.Lines(LogSink.Warning), l => l.Contains(kept, StringComparison.Ordinal));
         service.Save();
-        Assert.Equal(cut, File.ReadAllText(f.SavePath + ".corrupt"));
+        Assert.Equal(cut, File.ReadAllText(kept));
         Assert.Equal(service.GameState.AnalyticsState.Guid, f.NewService().GameState.AnalyticsState.Guid);
     }
 
-    [Theory]
-    [InlineData("{\"AnalyticsState\": {\"SessionNumber\": \"many\"}}", "AnalyticsState.SessionNumber")]
-    [InlineData("{\"PlayerState\": {\"CharacterUnlockProgress\": {\"archer\": \"x\"}}}", "PlayerState.CharacterUnlockProgress.archer")]
-    [InlineData("{\"PlayerState\": []}", "PlayerState")]
-    [InlineData("[1, 2]", "")]
-    public void A_value_of_the_wrong_type_fails_the_read_with_the_members_path(string json, string path)
+    [Fact]
+    public void A_whole_file_of_the_wrong_shape_fails_the_read_and_is_kept()
     {
         using var f = new SaveFixture();
-        File.WriteAllText(f.SavePath, json);
+        File.WriteAllText(f.SavePath, "[1, 2]");
         var service = f.NewService();
         Assert.Equal(0, service.GameState.AnalyticsState.SessionNumber);
-        Assert.Contains(f.Lines(LogSink.Info), l => l.StartsWith($"{ReaderPrefix}OnDeserializeError path: {path}, exception: ", StringComparison.Ordinal));
-        Assert.Single(f.Lines(LogSink.Error));
-        Assert.True(File.Exists(f.SavePath + ".corrupt"));
+        Assert.Contains(f.Lines(LogSink.Info), l => l.StartsWith($"{ReaderPrefix}OnDeserializeError path: , exception: ", StringComparison.Ordinal));
+        Assert.StartsWith(ReaderPrefix + "TryReadFile exception ", Assert.Single(f.Lines(LogSink.Error)), StringComparison.Ordinal);
+        Assert.Single(f.KeptCopies());
+        Assert.False(File.Exists(f.SavePath));
     }
 
     [Theory]
@@ -136,7 +134,7 @@ public partial class SaveStateTests
         var service = f.NewService();
         Assert.NotNull(service.GameState.PlayerState);
         Assert.Empty(f.Lines(LogSink.Error));
-        Assert.Equal(content.Length > 0, File.Exists(f.SavePath + ".corrupt"));
+        Assert.Equal(content.Length > 0 ? 1 : 0, f.KeptCopies().Length);
     }
 
     [Fact]
@@ -186,7 +184,7 @@ public partial class SaveStateTests
         var warning = Assert.Single(f.Lines(LogSink.Warning));
         Assert.StartsWith("[GameStateService] Repaired the state read from ", warning, StringComparison.Ordinal);
         Assert.Contains(repair, warning, StringComparison.Ordinal);
-        Assert.False(File.Exists(f.SavePath + ".corrupt"));
+        Assert.Empty(f.KeptCopies());
     }
 
     [Fact]
@@ -228,8 +226,8 @@ public partial class SaveStateTests
         Assert.Equal(0, service.GameState.PlayerState.CurrentSequentialLevelIndex);
         Assert.Single(f.Lines(LogSink.Error));
         Assert.Equal(saved, File.ReadAllText(f.SavePath));
-        Assert.False(File.Exists(f.PresetPath + ".corrupt"));
-        Assert.False(File.Exists(f.SavePath + ".corrupt"));
+        Assert.Empty(Directory.GetFiles(f.PackagedDirectory, "*.corrupt*"));
+        Assert.Empty(f.KeptCopies());
     }
 
     [Fact]

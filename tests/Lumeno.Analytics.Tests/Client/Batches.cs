@@ -16,7 +16,7 @@ internal static class Batches
             "pseudo-1",
             created,
             events,
-            "LinuxPlayer",
+            "Linux",
             new DeviceInfo("Desktop", "m", "os", null, null, "English", 0, false),
             new AppInfo("com.fenrook.game", "1.2.3"),
             created);

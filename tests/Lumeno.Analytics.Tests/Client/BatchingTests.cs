@@ -19,7 +19,7 @@ public sealed class BatchingTests
         var processor = harness.Processor(NoLoops());
         for (var i = 0; i < 25; i++)
         {
-            processor.AddEvent("e" + i, new Dictionary<string, object?> { ["i"] = i });
+            processor.AddEvent("e" + i, new Dictionary<string, object> { ["i"] = i });
         }
 
         var batches = processor.ActiveBatches;
@@ -29,7 +29,7 @@ public sealed class BatchingTests
             Assert.Equal("user-1", b.UserId);
             Assert.Equal("pseudo-1", b.UserPseudoId);
             Assert.Matches("^[0-9a-f]{32}$", b.BatchId);
-            Assert.Equal("LINUXPLAYER", b.Platform);
+            Assert.Equal("LINUX", b.Platform);
             Assert.Equal("Desktop", b.Device!.Category);
             Assert.Equal("English", b.Device.Language);
             Assert.Equal("1.2.3", b.AppInfo!.Version);

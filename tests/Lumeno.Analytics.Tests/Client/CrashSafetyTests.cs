@@ -26,7 +26,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
             {
                 using (var child = await StartChildAsync("append", dataDirectory, backend.Address))
                 {
-                    await Task.Delay(random.Next(0, 120));
+                    await Task.Delay(random.Next(0, 300));
                     child.Kill(entireProcessTree: true);
                     await child.WaitForExitAsync();
                 }
@@ -47,7 +47,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output)
                 }
             }
 
-            output.WriteLine($"kills done after {clock.Elapsed.TotalSeconds:F1} s");
+            output.WriteLine($"kills done after {clock.Elapsed.TotalSeconds:F1} s, {Directory.GetFiles(folder).Length} files left");
             using (var drain = await StartChildAsync("drain", dataDirectory, backend.Address))
             {
                 await drain.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(25));

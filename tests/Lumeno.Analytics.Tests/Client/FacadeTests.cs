@@ -21,7 +21,7 @@ public sealed class FacadeTests
         Assert.Same(first, second);
         first.SetUserId("user-1", "pseudo-1");
         first.SendEvent("loading_start");
-        first.SendEvent("battle_finish", new Dictionary<string, object?> { ["shots"] = 3 });
+        first.SendEvent("battle_finish", new Dictionary<string, object> { ["shots"] = 3 });
         first.SendEvent("listed", [new EventParameter("k", "v")]);
         first.SetUserProperty("online", "True");
         var events = first.Processor.ActiveBatches.SelectMany(b => b.Events!).ToArray();

@@ -108,7 +108,7 @@ public sealed class SenderTests
         var processor = harness.Processor();
         for (var i = 0; i < 35; i++)
         {
-            processor.AddEvent("e" + i, new Dictionary<string, object?> { ["i"] = i });
+            processor.AddEvent("e" + i, new Dictionary<string, object> { ["i"] = i });
         }
 
         await BatchingTests.WaitUntil(() => backend.CallCount(ApplyBatchPath) >= 6 && harness.StoredFiles().Length == 4, seconds: 5);

@@ -26,7 +26,10 @@ public sealed class HeaderFieldTests
         await using var server = await FieldServer.StartAsync(useTls);
         using var handler = new Http2MessageHandler(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(5), false, server.Trust);
         using var invoker = new HttpMessageInvoker(handler);
-        using var request = new HttpRequestMessage(HttpMethod.Post, server.Address + "/fields") { Content = new ByteArrayContent([1, 2, 3]) };
+        // A body over several DATA frames, which the connection filter passes through as it comes.
+        var body = new byte[100_000];
+        new Random(7).NextBytes(body);
+        using var request = new HttpRequestMessage(HttpMethod.Post, server.Address + "/fields") { Content = new ByteArrayContent(body) };
         request.Headers.TryAddWithoutValidation("x-multi", ["first", "second, with a comma", "third"]);
         request.Headers.TryAddWithoutValidation("accept-language", ["en", "fr"]);
         request.Headers.TryAddWithoutValidation("x-single", "only, one");
@@ -39,7 +42,7 @@ public sealed class HeaderFieldTests
         Assert.Equal(["en", "fr"], server.Fields["accept-language"]);
         Assert.Equal(["only, one"], server.Fields["x-single"]);
         Assert.Equal([new string('a', 200), new string('b', 300)], server.Fields["x-long"]);
-        Assert.Equal([1, 2, 3], server.Body);
+        Assert.Equal(body, server.Body);
     }
 
     [Fact]

@@ -59,6 +59,73 @@ public class DecoderFuzzTests(ITestOutputHelper output)
             $"one input allocated {largestAllocation} bytes");
     }
 
+    [Fact]
+    public void Valid_frames_of_millions_of_one_byte_items_fail_cleanly_without_a_gigabyte()
+    {
+        const long cap = 64L * 1024 * 1024;
+        Func<byte[], object?>[] decoders =
+        [
+            data => _serializer.Deserialize<EventBatchDto>(data),
+            data => _serializer.Deserialize<EventArrayStub>(data),
+            data => _serializer.Deserialize<Event>(data),
+            data => _serializer.Deserialize(typeof(Event), data),
+        ];
+        byte[][] plains = [BatchOfEmptyEvents(MaxItemsInCap), StubOfEmptyEvents(MaxItemsInCap), EventWithEmptyParameters(MaxItemsInCap), EventWithNilValues(MaxItemsInCap)];
+
+        for (var i = 0; i < plains.Length; i++)
+        {
+            Assert.True(plains[i].Length <= Lz4BlockArrayFrame.DefaultMaxDecodedLength);
+            var frame = Frames.Build(plains[i]);
+            var decode = decoders[Math.Min(i, decoders.Length - 1)];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var error = Assert.Throws<MessagePackSerializationException>(() => decode(frame));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            output.WriteLine($"input {i}: {frame.Length} bytes framed, {plains[i].Length} plain, {allocated} bytes allocated");
+            Assert.StartsWith("Failed to deserialize ", error.Message, StringComparison.Ordinal);
+            Assert.True(allocated <= cap, $"input {i} allocated {allocated} bytes");
+        }
+
+        // The nil-valued parameters of the last input also come in through the untyped path.
+        var untyped = Assert.Throws<MessagePackSerializationException>(() => decoders[3](Frames.Build(plains[3])));
+        Assert.StartsWith("Failed to deserialize ", untyped.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_batch_as_large_as_the_cache_makes_still_decodes()
+    {
+        var batch = WireFixtures.TypicalBatch(400);
+        var decoded = _serializer.Deserialize<EventBatchDto>(_serializer.Serialize(batch));
+        Assert.Equal(400, decoded.Events!.Count);
+    }
+
+    // As many one-byte items as fit in the byte cap with their headers.
+    private const int MaxItemsInCap = Lz4BlockArrayFrame.DefaultMaxDecodedLength - 64;
+
+    private static byte[] BatchOfEmptyEvents(int count)
+    {
+        var bytes = new List<byte>(count + 32) { 0x95, 0xc0, 0xc0, 0xc0 };
+        bytes.AddRange(Timestamp());
+        bytes.AddRange(ArrayOf(count, 0x90));
+        return [.. bytes];
+    }
+
+    private static byte[] StubOfEmptyEvents(int count) => [0x91, .. ArrayOf(count, 0x90)];
+
+    private static byte[] EventWithEmptyParameters(int count) => [0x94, .. Timestamp(), 0xc0, .. ArrayOf(count, 0x90), 0xc0];
+
+    private static byte[] EventWithNilValues(int count) => [0x94, .. Timestamp(), 0xc0, 0x91, 0x92, 0xa0, .. ArrayOf(count - 8, 0xc0), 0xc0];
+
+    private static byte[] Timestamp() => [0xd6, 0xff, 0x65, 0x92, 0x00, 0x80];
+
+    private static byte[] ArrayOf(int count, byte item)
+    {
+        var bytes = new byte[5 + count];
+        bytes[0] = 0xdd;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(1), count);
+        bytes.AsSpan(5).Fill(item);
+        return bytes;
+    }
+
     private Func<byte[], object?>[] Decoders() =>
     [
         data => _serializer.Deserialize<EventBatchDto>(data),
@@ -92,6 +159,10 @@ public class DecoderFuzzTests(ITestOutputHelper output)
             WireFixtures.Plain(table),
             Frames.Build(plain, 17, 40),
             Frames.BuildSingleBlock(plain),
+
+            // Amplification: a small frame of many one-byte items.
+            Frames.Build(BatchOfEmptyEvents(200_000)),
+            Frames.Build(EventWithNilValues(200_000)),
         ];
     }
 

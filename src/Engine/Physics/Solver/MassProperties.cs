@@ -21,32 +21,32 @@ internal static class MassProperties
             case ShapeType.Sphere:
                 return new Vector3(0.4f * c.Radius * c.Radius);
             case ShapeType.Box:
-            {
-                var s = c.HalfExtents * 2f;
-                return new Vector3((s.Y * s.Y) + (s.Z * s.Z), (s.X * s.X) + (s.Z * s.Z), (s.X * s.X) + (s.Y * s.Y)) / 12f;
-            }
-
-            case ShapeType.Capsule:
-            {
-                float r = c.Radius, l = CylinderLength(c);
-                float cylinder = MathF.PI * r * r * l;
-                float sphere = 4f / 3f * MathF.PI * r * r * r;
-                float total = cylinder + sphere;
-                if (total <= 0f)
                 {
-                    return Vector3.Zero;
+                    var s = c.HalfExtents * 2f;
+                    return new Vector3((s.Y * s.Y) + (s.Z * s.Z), (s.X * s.X) + (s.Z * s.Z), (s.X * s.X) + (s.Y * s.Y)) / 12f;
                 }
 
-                float mc = cylinder / total, mh = sphere / total;
-                float along = (mc * r * r * 0.5f) + (mh * 0.4f * r * r);
-                float across = (mc * ((l * l / 12f) + (r * r / 4f))) + (mh * ((0.4f * r * r) + (l * l / 4f) + (0.375f * r * l)));
-                return c.Direction switch
+            case ShapeType.Capsule:
                 {
-                    CapsuleDirection.X => new Vector3(along, across, across),
-                    CapsuleDirection.Z => new Vector3(across, across, along),
-                    _ => new Vector3(across, along, across),
-                };
-            }
+                    float r = c.Radius, l = CylinderLength(c);
+                    float cylinder = MathF.PI * r * r * l;
+                    float sphere = 4f / 3f * MathF.PI * r * r * r;
+                    float total = cylinder + sphere;
+                    if (total <= 0f)
+                    {
+                        return Vector3.Zero;
+                    }
+
+                    float mc = cylinder / total, mh = sphere / total;
+                    float along = (mc * r * r * 0.5f) + (mh * 0.4f * r * r);
+                    float across = (mc * ((l * l / 12f) + (r * r / 4f))) + (mh * ((0.4f * r * r) + (l * l / 4f) + (0.375f * r * l)));
+                    return c.Direction switch
+                    {
+                        CapsuleDirection.X => new Vector3(along, across, across),
+                        CapsuleDirection.Z => new Vector3(across, across, along),
+                        _ => new Vector3(across, along, across),
+                    };
+                }
 
             default:
                 return Vector3.Zero;

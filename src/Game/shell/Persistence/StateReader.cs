@@ -1,23 +1,33 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
+using Fenrook.Engine;
 using Fenrook.Logging;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using ErrorEventArgs = Newtonsoft.Json.Serialization.ErrorEventArgs;
 
 namespace Fenrook.Persistence;
 
 /// <summary>
 /// Reads one state record from JSON. Members the JSON lacks keep the record's defaults, members the
-/// record lacks are ignored. Every failure is logged and reported as false with no state.
+/// record lacks are ignored. Every failure is logged and reported as false with no state. Files are
+/// read up to <see cref="MaxFileLength"/> bytes: no real state comes near it, and a larger one
+/// would cost memory in proportion.
 /// </summary>
 public sealed class StateReader<T>
     where T : class
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>The largest state file that is read.</summary>
+    public const long MaxFileLength = 1024 * 1024;
+
     private readonly JsonSerializer _serializer;
     private readonly IFenrookLogger _logger;
+
+    // Set while a lenient read collects the members that failed; main thread only, like the reader.
+    private List<string>? _defaulted;
 
     public StateReader(ILoggerFactory loggerFactory)
     {
@@ -29,16 +39,68 @@ public sealed class StateReader<T>
     /// <summary>Reads the file at the path as UTF-8 text.</summary>
     public bool TryReadFile(string filePath, [NotNullWhen(true)] out T? state)
     {
+        var read = ReadFile(LocalFileSystem.Instance, filePath, lenient: false);
+        if (read.Outcome == StateFileOutcome.Missing)
+        {
+            return Fail(nameof(TryReadFile), new FileNotFoundException("No file at the path.", filePath), out state);
+        }
+
+        state = read.State;
+        return read.Outcome == StateFileOutcome.Read && state is not null;
+    }
+
+    /// <summary>
+    /// Reads a state file through the given file system. A lenient read lets a member whose value
+    /// cannot be read keep its default (logged as any read error, and listed in the result) as long
+    /// as the JSON itself is whole; broken JSON still fails the read.
+    /// </summary>
+    internal StateFileRead<T> ReadFile(IFileSystem files, string filePath, bool lenient)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        byte[] bytes;
         try
         {
-            using var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            using var text = new StreamReader(stream, Utf8, detectEncodingFromByteOrderMarks: true);
-            return TryRead(text, nameof(TryReadFile), out state);
+            if (!files.FileExists(filePath))
+            {
+                return new StateFileRead<T>(StateFileOutcome.Missing, null, null, []);
+            }
+
+            using var stream = files.OpenRead(filePath);
+            if (!TryReadBounded(stream, out bytes))
+            {
+                _logger.LogError(string.Format(CultureInfo.InvariantCulture, "{0}: {1} is larger than {2} bytes and was not read.", nameof(TryReadFile), filePath, MaxFileLength));
+                return new StateFileRead<T>(StateFileOutcome.TooLarge, null, null, []);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(nameof(TryReadFile), e, out state);
+            Fail(nameof(TryReadFile), e, out _);
+            return new StateFileRead<T>(StateFileOutcome.CannotOpen, null, null, []);
         }
+
+        if (bytes.Length == 0)
+        {
+            return new StateFileRead<T>(StateFileOutcome.Empty, null, bytes, []);
+        }
+
+        if (lenient && TryParseWhole(bytes) is { } token)
+        {
+            _defaulted = [];
+            try
+            {
+                using var json = token.CreateReader();
+                bool read = TryRead(json, nameof(TryReadFile), out var lenientState);
+                return new StateFileRead<T>(read ? StateFileOutcome.Read : StateFileOutcome.Unreadable, lenientState, bytes, _defaulted);
+            }
+            finally
+            {
+                _defaulted = null;
+            }
+        }
+
+        using var text = new StreamReader(new MemoryStream(bytes, writable: false), Utf8, detectEncodingFromByteOrderMarks: true);
+        bool ok = TryRead(text, nameof(TryReadFile), out var strictState);
+        return new StateFileRead<T>(ok ? StateFileOutcome.Read : StateFileOutcome.Unreadable, strictState, bytes, []);
     }
 
     /// <summary>Reads bytes decoded as UTF-8.</summary>
@@ -58,10 +120,14 @@ public sealed class StateReader<T>
 
     private bool TryRead(TextReader text, string operation, [NotNullWhen(true)] out T? state)
     {
+        using var json = new JsonTextReader(text);
+        return TryRead(json, operation, out state);
+    }
+
+    private bool TryRead(JsonReader json, string operation, [NotNullWhen(true)] out T? state)
+    {
         try
         {
-            using var json = new JsonTextReader(text);
-
             // Nothing at all, blanks only and the literal null all come back as no state.
             state = _serializer.Deserialize<T>(json);
             return state is not null;
@@ -79,7 +145,52 @@ public sealed class StateReader<T>
         return false;
     }
 
-    // Not marked handled: the read fails and the operation reports it.
-    private void OnDeserializeError(object? sender, ErrorEventArgs args) =>
+    /// <summary>The whole JSON value of the bytes, or null when they do not hold one (empty, blank, broken).</summary>
+    private static JToken? TryParseWhole(byte[] bytes)
+    {
+        try
+        {
+            using var text = new StreamReader(new MemoryStream(bytes, writable: false), Utf8, detectEncodingFromByteOrderMarks: true);
+            using var json = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None };
+            var token = JToken.ReadFrom(json);
+            return json.Read() ? null : token;
+        }
+        catch (Exception e) when (e is JsonException or IOException or DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the whole stream unless it holds more than the cap.</summary>
+    private static bool TryReadBounded(Stream stream, out byte[] bytes)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > MaxFileLength)
+            {
+                bytes = [];
+                return false;
+            }
+
+            buffer.Write(chunk, 0, n);
+        }
+
+        bytes = buffer.ToArray();
+        return true;
+    }
+
+    // Marked handled only in a lenient read of whole JSON, and only for a member: it keeps its
+    // default. Otherwise the read fails and the operation reports it.
+    private void OnDeserializeError(object? sender, ErrorEventArgs args)
+    {
         _logger.Log(string.Format(CultureInfo.InvariantCulture, "{0} path: {1}, exception: {2}", "OnDeserializeError", args.ErrorContext.Path, args.ErrorContext.Error));
+        if (_defaulted is not null && !string.IsNullOrEmpty(args.ErrorContext.Path))
+        {
+            _defaulted.Add(args.ErrorContext.Path);
+            args.ErrorContext.Handled = true;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Fenrook.Engine;
 using Fenrook.Logging;
 using Newtonsoft.Json;
 using ErrorEventArgs = Newtonsoft.Json.Serialization.ErrorEventArgs;
@@ -9,7 +10,8 @@ namespace Fenrook.Persistence;
 /// <summary>
 /// Writes one state record as indented JSON (UTF-8 without byte-order mark, line feeds). The text
 /// goes to a temporary file in the same folder that is then moved over the old file, so an
-/// interrupted save leaves the previous file whole.
+/// interrupted save leaves the previous file whole. The text is flushed to disk before the move
+/// and the folder after it, so that a power cut leaves either the old file or the new one.
 /// </summary>
 public sealed class StateWriter<T>
     where T : class
@@ -21,10 +23,18 @@ public sealed class StateWriter<T>
 
     private readonly JsonSerializer _serializer;
     private readonly IFenrookLogger _logger;
+    private readonly IFileSystem _files;
 
     public StateWriter(ILoggerFactory loggerFactory)
+        : this(loggerFactory, LocalFileSystem.Instance)
+    {
+    }
+
+    internal StateWriter(ILoggerFactory loggerFactory, IFileSystem files)
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);
+        ArgumentNullException.ThrowIfNull(files);
+        _files = files;
         _logger = loggerFactory.Create<StateWriter<T>>();
         _serializer = JsonSerializer.Create(new JsonSerializerSettings
         {
@@ -40,7 +50,7 @@ public sealed class StateWriter<T>
         string temporary = filePath + TemporarySuffix;
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = _files.Create(temporary))
             {
                 using (var text = new StreamWriter(stream, Utf8, bufferSize: 4096, leaveOpen: true) { NewLine = "\n" })
                 using (var json = new JsonTextWriter(text))
@@ -48,23 +58,32 @@ public sealed class StateWriter<T>
                     _serializer.Serialize(json, state);
                 }
 
-                stream.Flush(flushToDisk: true);
+                if (stream is FileStream file)
+                {
+                    file.Flush(flushToDisk: true);
+                }
+                else
+                {
+                    stream.Flush();
+                }
             }
 
-            File.Move(temporary, filePath, overwrite: true);
+            _files.Move(temporary, filePath, overwrite: true);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
+
+        _files.FlushFolder(Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? ".");
     }
 
-    private static void TryDelete(string path)
+    private void TryDelete(string path)
     {
         try
         {
-            File.Delete(path);
+            _files.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

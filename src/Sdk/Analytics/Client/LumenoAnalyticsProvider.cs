@@ -103,7 +103,7 @@ public class LumenoAnalyticsProvider : IDisposable
     }
 
     [OverloadResolutionPriority(1)]
-    public void SendEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => _processor.AddEvent(name, parameters);
+    public void SendEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => _processor.AddEvent(name, parameters);
 
     public void SendEvent(string name, IReadOnlyList<EventParameter>? parameters = null) => _processor.AddEventInternal(name, parameters, false);
 

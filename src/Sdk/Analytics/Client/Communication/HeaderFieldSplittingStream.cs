@@ -20,6 +20,7 @@ internal sealed class HeaderFieldSplittingStream : Stream
     private readonly Stream _inner;
     private readonly MemoryStream _pending = new();
     private int _prefaceLeft = PrefaceLength;
+    private int _passThroughLeft;
 
     public HeaderFieldSplittingStream(Stream inner) => _inner = inner;
 
@@ -108,10 +109,33 @@ internal sealed class HeaderFieldSplittingStream : Stream
             position = n;
         }
 
-        while (_prefaceLeft == 0 && data.Length - position >= FrameHeaderLength)
+        while (_prefaceLeft == 0 && position < data.Length)
         {
+            if (_passThroughLeft > 0)
+            {
+                // The rest of a frame that is not rewritten goes out as it comes.
+                var n = Math.Min(_passThroughLeft, data.Length - position);
+                output.Write(data.Slice(position, n));
+                _passThroughLeft -= n;
+                position += n;
+                continue;
+            }
+
+            if (data.Length - position < FrameHeaderLength)
+            {
+                break;
+            }
+
             var header = data.Slice(position, FrameHeaderLength);
             var length = (header[0] << 16) | (header[1] << 8) | header[2];
+            if (header[3] != HeadersFrame)
+            {
+                output.Write(header);
+                _passThroughLeft = length;
+                position += FrameHeaderLength;
+                continue;
+            }
+
             if (data.Length - position - FrameHeaderLength < length)
             {
                 break;
@@ -130,9 +154,8 @@ internal sealed class HeaderFieldSplittingStream : Stream
 
     private static void WriteFrame(MemoryStream output, ReadOnlySpan<byte> frame)
     {
-        var type = frame[3];
         var flags = frame[4];
-        if (type != HeadersFrame || (flags & EndHeaders) == 0 || (flags & (Padded | Priority)) != 0)
+        if ((flags & EndHeaders) == 0 || (flags & (Padded | Priority)) != 0)
         {
             output.Write(frame);
             return;

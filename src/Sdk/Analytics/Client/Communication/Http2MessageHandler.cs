@@ -7,11 +7,17 @@ namespace Lumeno.Client.Communication.Connection;
 /// Carries each request of the gRPC channel as an HTTP/2 request of its own transport (also
 /// without TLS, for a loopback back end), applies the connect and request time-outs, waits for the
 /// whole response body and builds the response with the gRPC trailers where the channel looks for
-/// them. HTTP failures with a status the channel should act on become gRPC status errors.
+/// them. HTTP failures with a status the channel should act on become gRPC status errors. The
+/// body is read only up to the channel's receive limit (<see cref="MaxResponseBodyLength"/>): the
+/// channel would refuse a larger message anyway, but only after the whole body sat in memory.
 /// </summary>
 public class Http2MessageHandler : HttpMessageHandler
 {
+    /// <summary>The channel's default receive limit for one message (4 MB), plus the 5-byte gRPC message header.</summary>
+    public const int MaxResponseBodyLength = (4 * 1024 * 1024) + 5;
+
     private const string GrpcContentType = "application/grpc";
+    private const int ReadChunk = 16 * 1024;
 
     private readonly TimeSpan _connectTimeout;
     private readonly TimeSpan _requestTimeout;
@@ -214,8 +220,8 @@ public class Http2MessageHandler : HttpMessageHandler
                     response.StatusCode);
             }
 
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            return BuildResponse(request, response, body ?? []);
+            var body = await ReadBoundedBodyAsync(response.Content, token).ConfigureAwait(false);
+            return BuildResponse(request, response, body);
         }
         catch (HttpRequestException ex) when (ex.StatusCode is { } status && ConvertStatusCode(status) != StatusCode.Unknown)
         {
@@ -240,6 +246,37 @@ public class Http2MessageHandler : HttpMessageHandler
 
         base.Dispose(disposing);
     }
+
+    /// <summary>The whole body, or a ResourceExhausted status as the channel gives for a message past its limit.</summary>
+    private static async Task<byte[]> ReadBoundedBodyAsync(HttpContent content, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength is > MaxResponseBodyLength)
+        {
+            throw TooLarge();
+        }
+
+        var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var body = new MemoryStream();
+            var chunk = new byte[ReadChunk];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > MaxResponseBodyLength)
+                {
+                    throw TooLarge();
+                }
+
+                body.Write(chunk, 0, read);
+            }
+
+            return body.ToArray();
+        }
+    }
+
+    private static RpcException TooLarge() =>
+        new(new Status(StatusCode.ResourceExhausted, $"The reply is larger than {MaxResponseBodyLength} bytes, the most a message may take."));
 
     private static HttpResponseMessage BuildResponse(HttpRequestMessage request, HttpResponseMessage response, byte[] body)
     {
@@ -307,7 +344,8 @@ public class Http2MessageHandler : HttpMessageHandler
         {
             AllowAutoRedirect = false,
             UseCookies = false,
-            PlaintextStreamFilter = static (context, _) => ValueTask.FromResult<Stream>(new HeaderFieldSplittingStream(context.PlaintextStream)),
+            PlaintextStreamFilter = static (context, _) => ValueTask.FromResult(
+                context.NegotiatedHttpVersion == HttpVersion.Version20 ? new HeaderFieldSplittingStream(context.PlaintextStream) : context.PlaintextStream),
         };
         if (_connectTimeout > TimeSpan.Zero)
         {

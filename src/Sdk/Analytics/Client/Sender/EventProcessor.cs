@@ -122,7 +122,7 @@ public partial class EventProcessor : IDisposable
     }
 
     [OverloadResolutionPriority(1)]
-    public void AddEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    public void AddEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
     {
         ProfilerUtility.TakeInitialSnapshot(name);
         AddEvent(MakeEvent(name, ToParameters(parameters)), false);
@@ -236,7 +236,7 @@ public partial class EventProcessor : IDisposable
         }
     }
 
-    private static List<EventParameter>? ToParameters(IReadOnlyDictionary<string, object?>? parameters)
+    private static List<EventParameter>? ToParameters(IReadOnlyDictionary<string, object>? parameters)
     {
         if (parameters is null || parameters.Count == 0)
         {
@@ -244,7 +244,7 @@ public partial class EventProcessor : IDisposable
         }
 
         var list = new List<EventParameter>(parameters.Count);
-        if (parameters is Dictionary<string, object?> dictionary)
+        if (parameters is Dictionary<string, object> dictionary)
         {
             // The concrete enumerator allocates nothing.
             foreach (var pair in dictionary)

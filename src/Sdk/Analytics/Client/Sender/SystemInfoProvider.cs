@@ -56,8 +56,8 @@ public class SystemInfoProvider
         return _platform ??= _platformInfo.Platform switch
         {
             RuntimePlatform.Android => "Android",
-            RuntimePlatform.IPhonePlayer => "iOS",
-            RuntimePlatform.WebGLPlayer => "WebGL",
+            RuntimePlatform.IPhone => "iOS",
+            RuntimePlatform.Browser => "WebGL",
             var other => other.ToString(),
         };
     }

@@ -76,7 +76,8 @@ public static class Lz4BlockArrayFrame
 
     /// <summary>
     /// Decodes a framed or plain value. Every failure, including an announced length past
-    /// <paramref name="maxDecodedLength"/>, becomes "Failed to deserialize " and the type's name.
+    /// <paramref name="maxDecodedLength"/> and a value of more than <see cref="ItemBudget.MaxItems"/>
+    /// items, becomes "Failed to deserialize " and the type's name.
     /// </summary>
     public static T Deserialize<T>(
         ReadOnlyMemory<byte> data,
@@ -95,6 +96,7 @@ public static class Lz4BlockArrayFrame
                 content = plain.AsMemory(0, plainLength);
             }
 
+            ItemBudget.Check(content);
             var reader = new MessagePackReader(content) { CancellationToken = cancellationToken };
             return options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
         }
@@ -130,6 +132,7 @@ public static class Lz4BlockArrayFrame
                 content = plain.AsMemory(0, plainLength);
             }
 
+            ItemBudget.Check(content);
             return MessagePackSerializer.Deserialize(type, content, options.WithCompression(MessagePackCompression.None), cancellationToken);
         }
         catch (Exception ex)
