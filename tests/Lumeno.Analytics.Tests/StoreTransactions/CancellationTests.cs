@@ -74,12 +74,19 @@ public sealed class CancellationTests
     }
 
     [Fact]
-    public async Task Dispose_racing_the_start_of_steps_never_lets_an_error_escape()
+    public async Task Dispose_racing_the_start_of_steps_never_lets_an_error_escape_nor_leaves_a_step_waiting()
     {
         await using var client = await Client.ClientHarness.StartAsync(withBackend: true);
         var processor = client.Processor(ReporterHarness.QuietSettings());
         var expected = new[] { ResponseError.ObjectDisposed, ResponseError.RequestCancelled, ResponseError.None };
-        for (var round = 0; round < 40; round++)
+
+        // Warm the call path, so that the steps of the rounds reach the lock and the call.
+        using (var warm = ReporterHarness.Make(client, processor))
+        {
+            Assert.True((await warm.PrepareTransactionAsync("warm", isTest: true)).IsValid);
+        }
+
+        for (var round = 0; round < 200; round++)
         {
             var reporter = ReporterHarness.Make(client, processor);
             using var start = new ManualResetEventSlim();
@@ -96,9 +103,10 @@ public sealed class CancellationTests
                 reporter.Dispose();
             });
             start.Set();
-            await dispose;
+            await dispose.WaitAsync(TimeSpan.FromSeconds(10));
 
-            foreach (var result in await Task.WhenAll(steps))
+            // A step still waiting for the lock after Dispose would never end.
+            foreach (var result in await Task.WhenAll(steps).WaitAsync(TimeSpan.FromSeconds(10)))
             {
                 Assert.Contains(result.Errors?.Single() ?? ResponseError.None, expected);
             }

@@ -37,6 +37,8 @@ public class StoreTransactionValidator : IDisposable
     private readonly Lock _disposeGate = new();
     private volatile bool _isDisposed;
     private volatile SemaphoreSlim? _sendLock;
+    private bool _isCallActive;
+    private int _lockUsers;
 
     public StoreTransactionValidator(
         EventProcessorSettings settings,
@@ -135,6 +137,7 @@ public class StoreTransactionValidator : IDisposable
     public virtual void Dispose()
     {
         SemaphoreSlim? sendLock;
+        bool isCallActive;
         lock (_disposeGate)
         {
             if (_isDisposed)
@@ -145,6 +148,13 @@ public class StoreTransactionValidator : IDisposable
             _isDisposed = true;
             sendLock = _sendLock;
             _sendLock = null;
+            isCallActive = _isCallActive;
+            if (_lockUsers > 0)
+            {
+                // Disposing a semaphore forgets its waiters, and a cancelled waiter then waits for
+                // ever: the last step that leaves it disposes it.
+                sendLock = null;
+            }
         }
 
         // Cancelling runs the steps' callbacks, so it happens outside the gate.
@@ -154,7 +164,14 @@ public class StoreTransactionValidator : IDisposable
         }
 
         _cancellationSource.Dispose();
-        _serviceProvider.Dispose();
+
+        // The channel must not be disposed while the call it carries is being cancelled (the gRPC
+        // client can deadlock then): the call under way disposes it when it ends.
+        if (!isCallActive)
+        {
+            _serviceProvider.Dispose();
+        }
+
         sendLock?.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -249,29 +266,63 @@ public class StoreTransactionValidator : IDisposable
         Func<IStoreTransactionService, StoreTransactionDto, Task<ValidationResponse?>> processor,
         CancellationToken cancellationToken)
     {
-        var sendLock = _sendLock ?? throw new OperationCanceledException(cancellationToken);
-        await sendLock.WaitAsync(cancellationToken).ConfigureAwait(false);
+        SemaphoreSlim sendLock;
+        lock (_disposeGate)
+        {
+            sendLock = _sendLock ?? throw new OperationCanceledException(cancellationToken);
+            _lockUsers++;
+        }
+
+        var isHeld = false;
         try
         {
+            await sendLock.WaitAsync(cancellationToken).ConfigureAwait(false);
+            isHeld = true;
+            lock (_disposeGate)
+            {
+                if (_isDisposed)
+                {
+                    throw new OperationCanceledException(cancellationToken);
+                }
+
+                _isCallActive = true;
+            }
+
             var client = _serviceProvider.CreateService<IStoreTransactionService>(_settings.ApiKey)
                 .WithCancellationToken(cancellationToken);
             return await processor(client, transaction).ConfigureAwait(false);
         }
         finally
         {
-            ReleaseSendLock(sendLock);
+            LeaveSendLock(sendLock, isHeld);
         }
     }
 
-    private void ReleaseSendLock(SemaphoreSlim sendLock)
+    private void LeaveSendLock(SemaphoreSlim sendLock, bool isHeld)
     {
+        bool isChannelLeft;
+        bool isLockLeft;
         lock (_disposeGate)
         {
-            // Dispose drops the lock; a step that outlived it has nothing to release.
-            if (ReferenceEquals(_sendLock, sendLock))
+            isChannelLeft = _isCallActive && _isDisposed;
+            _isCallActive = false;
+            if (isHeld && !_isDisposed)
             {
                 sendLock.Release();
             }
+
+            _lockUsers--;
+            isLockLeft = _isDisposed && _lockUsers == 0;
+        }
+
+        if (isChannelLeft)
+        {
+            _serviceProvider.Dispose();
+        }
+
+        if (isLockLeft)
+        {
+            sendLock.Dispose();
         }
     }
 
