@@ -18,12 +18,12 @@ namespace Lumeno.Analytics.Client.StoreTransactions;
 /// </summary>
 public class StoreTransactionValidator : IDisposable
 {
-    public const string LogEventName = EventName.StoreTransactionLog;
-    public const int MaxLogMessageLength = 100;
-    public const int MinReplacedTransactionIdLength = 51;
+    internal const string LogEventName = EventName.StoreTransactionLog;
+    internal const int MaxLogMessageLength = 100;
+    internal const int MinReplacedTransactionIdLength = 51;
 
     /// <summary>\\\"orderId\\\":\\\" as it stands in a receipt whose JSON was escaped twice.</summary>
-    public const string OrderIdMarker = "\\\\\\\"orderId\\\\\\\":\\\\\\\"";
+    internal const string OrderIdMarker = "\\\\\\\"orderId\\\\\\\":\\\\\\\"";
 
     private const string PrepareOperation = "Prepare";
     private const string ValidateOperation = "Validate";
@@ -165,8 +165,8 @@ public class StoreTransactionValidator : IDisposable
 
         _cancellationSource.Dispose();
 
-        // The channel must not be disposed while the call it carries is being cancelled (the gRPC
-        // client can deadlock then): the call under way disposes it when it ends.
+        // Disposing the channel under a call that is being cancelled is a known deadlock of the
+        // gRPC client: the call under way disposes the channel when it ends.
         if (!isCallActive)
         {
             _serviceProvider.Dispose();

@@ -43,6 +43,7 @@ public class TaxProvider
 
     public float GetConversionMultiplier(string countryCode)
     {
+        ArgumentNullException.ThrowIfNull(countryCode);
         var countries = _container?.CountryDetails;
         if (countries is null)
         {
