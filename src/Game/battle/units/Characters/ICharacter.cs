@@ -6,7 +6,5 @@ namespace Fenrook.Battle.Characters;
 /// <summary>What the developer menu uses of a fighter: its view (where a hit lands) and its damage operation.</summary>
 public interface ICharacter : IDamageable
 {
-    Team Team { get; }
-
     Component View { get; }
 }

@@ -5,8 +5,6 @@ namespace Fenrook.Battle.Squads;
 /// <summary>What the developer menu uses of a squad on the field.</summary>
 public interface ISquadController
 {
-    Team Team { get; }
-
     /// <summary>The squad's live list of characters, in squad order.</summary>
     IReadOnlyList<ICharacter> GetCharacters();
 }
