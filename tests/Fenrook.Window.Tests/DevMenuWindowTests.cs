@@ -1,4 +1,7 @@
+using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
+using Fenrook.Debugging.Menu.SubMenus;
+using Fenrook.Logging;
 using Fenrook.Engine;
 using Fenrook.Engine.Raylib;
 using Fenrook.RootScope;
@@ -13,13 +16,15 @@ namespace Fenrook.Window.Tests;
 public sealed class DevMenuWindowTests
 {
     [DisplayFact]
-    public void F1_opens_the_root_page_over_the_battle_and_B_the_Battle_page()
+    public void F1_opens_the_root_page_over_the_battle_then_B_the_Battle_page_and_I_the_in_battle_page()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
         string before = Path.Combine(folder, "devmenu-closed.png");
         string root = Path.Combine(folder, "devmenu-root.png");
         string battle = Path.Combine(folder, "devmenu-battle.png");
+        string inGame = Path.Combine(folder, "devmenu-battleingame.png");
+        var texts = new List<(string Text, Color Color)>();
         var data = Directory.CreateTempSubdirectory("fenrook-devmenu-window-");
         var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
         Rect area;
@@ -34,7 +39,13 @@ public sealed class DevMenuWindowTests
             }
 
             Assert.True(frames < 120, "the battle scene did not load");
-            var container = engine.Scenes.GetScene("BootstrapScene")!.FindComponent<ApplicationLifetimeScope>()!.Container!.Resolve<DebugMenuContainer>();
+            var app = engine.Scenes.GetScene("BootstrapScene")!.FindComponent<ApplicationLifetimeScope>()!.Container!;
+            var container = app.Resolve<DebugMenuContainer>();
+
+            // The in-battle page as the battle scope will add it, over empty battle services for now.
+            var services = new NoBattleServices();
+            app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), services, services, services,
+                app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), container));
 
             // Past the first 0.2 s, in which polled labels still show their constructor texts.
             Step(engine, 20);
@@ -52,6 +63,21 @@ public sealed class DevMenuWindowTests
             Step(engine, 20);
             backend.RequestScreenshot(battle);
             Step(engine, 1);
+
+            Press(engine, backend, Key.I);
+            Assert.IsType<BattleInGameMenu>(container.CurrentMenu);
+            Step(engine, 20);
+            backend.RequestScreenshot(inGame);
+            Step(engine, 1);
+            var list = GuiSystem.For(engine).DrawList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].Kind == UiDrawKind.Text && list[i].Text is { } text)
+                {
+                    texts.Add((text, list[i].Color));
+                }
+            }
+
             engine.Application.RequestQuit();
             engine.Step(1f / 60f);
         }
@@ -74,9 +100,36 @@ public sealed class DevMenuWindowTests
         Assert.True(open.DistinctColors() > 50, "the battle shows through the menu");
         Assert.True(BrightPixels(open, area) > 100, "the root page's \"Battle (B)\" entry is drawn");
         Assert.True(BrightPixels(page, area) > BrightPixels(open, area), "the Battle page shows its title and the skip entry");
+
+        var green = new Color(0f, 1f, 0f, 1f);
+        Assert.Contains(("BattleInGame (I)", green), texts);
+        Assert.Contains(("Rebuild Collider Geometry", new Color(1f, 0f, 1f, 1f)), texts);
+        Assert.Contains(("KILL ALL ENEMY UNITS (W)", green), texts);
+        Assert.Contains(("KILL ALL PLAYER UNITS (L)", new Color(1f, 0f, 0f, 1f)), texts);
+        Assert.Equal(2, texts.Count(t => t.Text == "129"));
+        var shot = PngPixels.Load(inGame);
+        Assert.True(Count(shot, area, c => c.G > 200 && c.R < 80 && c.B < 80) > 50, "green text (the title, NORMAL, the enemy kill entry)");
+        Assert.True(Count(shot, area, c => c.R > 200 && c.B > 200 && c.G < 80) > 50, "the magenta rebuild entry");
     }
 
     private static bool Blended(byte under, byte over) => Math.Abs(over - ((under * 55f / 255f) + (60f * 200f / 255f))) <= 12f;
+
+    private static int Count(PngPixels png, Rect area, Func<Raylib_cs.Color, bool> match)
+    {
+        int count = 0;
+        for (int y = (int)area.Y; y < (int)area.YMax; y++)
+        {
+            for (int x = (int)area.X; x < (int)area.XMax; x++)
+            {
+                if (match(png[x, y]))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     private static int BrightPixels(PngPixels png, Rect area)
     {
