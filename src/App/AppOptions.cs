@@ -5,7 +5,7 @@ namespace Fenrook.App;
 /// <summary>The command line of the executable.</summary>
 public sealed class AppOptions
 {
-    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR]";
+    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene gallery]";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -19,6 +19,9 @@ public sealed class AppOptions
     /// <summary>The persistent data folder given on the command line.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The scene to show instead of the usual start ("gallery"), or null.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Reads the flags; a malformed command line is an <see cref="ArgumentException"/> that says what is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -27,6 +30,7 @@ public sealed class AppOptions
         int? frames = null;
         string? screenshot = null;
         string? dataDirectory = null;
+        string? scene = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -50,6 +54,14 @@ public sealed class AppOptions
                 case "--data-dir":
                     dataDirectory = Value(args, ref i, arg);
                     break;
+                case "--scene":
+                    scene = Value(args, ref i, arg);
+                    if (scene != "gallery")
+                    {
+                        throw new ArgumentException($"--scene knows only 'gallery', not '{scene}'.");
+                    }
+
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{arg}'.");
             }
@@ -60,7 +72,7 @@ public sealed class AppOptions
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         }
 
-        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory };
+        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory, Scene = scene };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string flag)

@@ -33,7 +33,15 @@ public static class AppRunner
 
         using var engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = dataDirectory });
         PlatformInfo.For(engine).TargetFrameRate = TargetFrameRate;
-        PlaceholderScene.Load(engine);
+        if (options.Scene == "gallery")
+        {
+            Fenrook.Gallery.GalleryScene.Load(engine);
+        }
+        else
+        {
+            PlaceholderScene.Load(engine);
+        }
+
         using var interrupt = new InterruptRelay();
         if (backend is RaylibBackend raylib)
         {

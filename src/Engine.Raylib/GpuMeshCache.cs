@@ -6,7 +6,8 @@ namespace Fenrook.Engine.Raylib;
 
 /// <summary>
 /// Engine meshes uploaded to the GPU, re-uploaded when their version changes and released when
-/// they are destroyed or have not been drawn for a while.
+/// they are destroyed or have not been drawn for a while. Raylib draws 16-bit indices, so a mesh
+/// of more vertices goes up as several chunks of at most 65,535 vertices each.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -18,12 +19,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
-    /// <summary>The uploaded mesh, or null for a mesh with nothing to draw.</summary>
-    public RMesh? Get(Mesh mesh)
+    /// <summary>The uploaded chunks of a mesh, or an empty list for a mesh with nothing to draw.</summary>
+    public IReadOnlyList<RMesh> Get(Mesh mesh)
     {
         if (mesh.TriangleCount == 0)
         {
-            return null;
+            return [];
         }
 
         if (_entries.TryGetValue(mesh, out var entry))
@@ -31,16 +32,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             entry.LastUsed = _frame;
             if (entry.Version == mesh.Version)
             {
-                return entry.Gpu;
+                return entry.Chunks;
             }
 
-            Rl.UnloadMesh(entry.Gpu);
+            Unload(entry);
             _entries.Remove(mesh);
         }
 
-        var gpu = Upload(mesh);
-        _entries[mesh] = new Entry { Gpu = gpu, Version = mesh.Version, LastUsed = _frame };
-        return gpu;
+        var chunks = new List<RMesh>(1);
+        MeshChunker.Split(mesh, (vertices, triangles) => chunks.Add(Upload(mesh, vertices, triangles)));
+        _entries[mesh] = new Entry { Chunks = chunks, Version = mesh.Version, LastUsed = _frame };
+        return chunks;
     }
 
     /// <summary>Releases meshes that were destroyed or went unused; call once a frame.</summary>
@@ -58,7 +60,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
         foreach (var mesh in _stale)
         {
-            Rl.UnloadMesh(_entries[mesh].Gpu);
+            Unload(_entries[mesh]);
             _entries.Remove(mesh);
         }
 
@@ -69,19 +71,34 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var entry in _entries.Values)
         {
-            Rl.UnloadMesh(entry.Gpu);
+            Unload(entry);
         }
 
         _entries.Clear();
     }
 
-    private static RMesh Upload(Mesh mesh)
+    private static void Unload(Entry entry)
     {
-        var vertices = mesh.VertexSpan;
-        var normals = mesh.NormalSpan;
-        var uv = mesh.UvSpan;
-        var triangles = mesh.TriangleSpan;
-        int n = vertices.Length;
+        foreach (var chunk in entry.Chunks)
+        {
+            Rl.UnloadMesh(chunk);
+        }
+    }
+
+    /// <summary>Uploads the given vertices (indices into the mesh) and the triangles over them (indices into that list).</summary>
+    private static RMesh Upload(Mesh mesh, ReadOnlySpan<int> vertexMap, ReadOnlySpan<int> triangles)
+    {
+        var allVertices = mesh.VertexSpan;
+        var allNormals = mesh.NormalSpan;
+        var allUv = mesh.UvSpan;
+        var allColors = mesh.ColorSpan;
+        int n = vertexMap.Length;
+        Vector3[]? faceNormals = null;
+        if (allNormals.Length != allVertices.Length)
+        {
+            faceNormals = new Vector3[allVertices.Length];
+            FaceNormals(allVertices, mesh.TriangleSpan, faceNormals);
+        }
 
         // Raylib frees these arrays itself on unload, so they come from its allocator.
         var gpu = new RMesh
@@ -91,28 +108,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Vertices = (float*)Rl.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)Rl.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)Rl.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)Rl.MemAlloc((uint)(n * 4)),
             Indices = (ushort*)Rl.MemAlloc((uint)(triangles.Length * sizeof(ushort))),
         };
 
-        vertices.CopyTo(new Span<Vector3>(gpu.Vertices, n));
-        var normalTarget = new Span<Vector3>(gpu.Normals, n);
-        if (normals.Length == n)
+        var vertices = new Span<Vector3>(gpu.Vertices, n);
+        var normals = new Span<Vector3>(gpu.Normals, n);
+        var uv = new Span<Vector2>(gpu.TexCoords, n);
+        var colors = new Span<byte>(gpu.Colors, n * 4);
+        for (int i = 0; i < n; i++)
         {
-            normals.CopyTo(normalTarget);
-        }
-        else
-        {
-            FaceNormals(vertices, triangles, normalTarget);
-        }
-
-        var uvTarget = new Span<Vector2>(gpu.TexCoords, n);
-        if (uv.Length == n)
-        {
-            uv.CopyTo(uvTarget);
-        }
-        else
-        {
-            uvTarget.Clear();
+            int v = vertexMap[i];
+            vertices[i] = allVertices[v];
+            normals[i] = faceNormals is null ? allNormals[v] : faceNormals[v];
+            uv[i] = allUv.Length == allVertices.Length ? allUv[v] : Vector2.Zero;
+            var c = allColors.Length == allVertices.Length ? allColors[v] : Color.White;
+            colors[i * 4] = Color.ToByte(c.R);
+            colors[(i * 4) + 1] = Color.ToByte(c.G);
+            colors[(i * 4) + 2] = Color.ToByte(c.B);
+            colors[(i * 4) + 3] = Color.ToByte(c.A);
         }
 
         GlSpace.FlipWinding(triangles, new Span<ushort>(gpu.Indices, triangles.Length));
@@ -140,7 +154,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private sealed class Entry
     {
-        public RMesh Gpu;
+        public List<RMesh> Chunks = [];
         public int Version;
         public long LastUsed;
     }

@@ -16,6 +16,19 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         {
             if (entry.Version == texture.Version)
             {
+                if (entry.Filter != texture.FilterMode || entry.Wrap != texture.WrapMode)
+                {
+                    ApplySampling(entry, texture);
+                }
+
+                return entry.Gpu;
+            }
+
+            // Same size and format (a height map after a crater): new texels into the same texture.
+            if (entry.Gpu.Width == texture.Width && entry.Gpu.Height == texture.Height && entry.Gpu.Format == FormatOf(texture))
+            {
+                Update(entry.Gpu, texture);
+                entry.Version = texture.Version;
                 return entry.Gpu;
             }
 
@@ -23,9 +36,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             _entries.Remove(texture);
         }
 
-        var gpu = Upload(texture);
-        _entries[texture] = new Entry { Gpu = gpu, Version = texture.Version };
-        return gpu;
+        var fresh = new Entry { Gpu = Upload(texture), Version = texture.Version };
+        ApplySampling(fresh, texture);
+        _entries[texture] = fresh;
+        return fresh.Gpu;
     }
 
     public void EndFrame()
@@ -76,8 +90,36 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             }
         }
 
-        Rl.SetTextureFilter(gpu, texture.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
         return gpu;
+    }
+
+    private static void ApplySampling(Entry entry, Engine.Texture2D texture)
+    {
+        Rl.SetTextureFilter(entry.Gpu, texture.FilterMode == FilterMode.Bilinear ? TextureFilter.Bilinear : TextureFilter.Point);
+        Rl.SetTextureWrap(entry.Gpu, texture.WrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        entry.Filter = texture.FilterMode;
+        entry.Wrap = texture.WrapMode;
+    }
+
+    private static PixelFormat FormatOf(Engine.Texture2D texture) =>
+        texture.Format == TextureFormat.RFloat ? PixelFormat.UncompressedR32 : PixelFormat.UncompressedR8G8B8A8;
+
+    private static void Update(RTexture gpu, Engine.Texture2D texture)
+    {
+        if (texture.Format == TextureFormat.RFloat)
+        {
+            fixed (float* data = texture.FloatSpan)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, gpu.Format, data);
+            }
+        }
+        else
+        {
+            fixed (byte* data = texture.RgbaSpan)
+            {
+                Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, gpu.Format, data);
+            }
+        }
     }
 
     private static RTexture Load(void* data, Engine.Texture2D texture, PixelFormat format)
@@ -91,5 +133,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     {
         public RTexture Gpu;
         public int Version;
+        public FilterMode Filter;
+        public TextureWrapMode Wrap;
     }
 }

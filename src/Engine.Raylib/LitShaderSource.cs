@@ -1,6 +1,6 @@
 namespace Fenrook.Engine.Raylib;
 
-/// <summary>GLSL 330 of the lit shader: one directional light, ambient and emission; unlit when "lit" is 0.</summary>
+/// <summary>GLSL 330 of the lit shader: one directional light, ambient, contact shadows, vertex colours and emission; unlit when "lit" is 0.</summary>
 internal static class LitShaderSource
 {
     public const string Vertex = """
@@ -8,14 +8,20 @@ internal static class LitShaderSource
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -24,20 +30,21 @@ internal static class LitShaderSource
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform vec3 ambient;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
         uniform float lit;
         out vec4 finalColor;
+
+        """ + ShaderCommon.Lighting + """
+
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor;
-            float diffuse = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 light = mix(vec3(1.0), ambient + lightColor * diffuse, lit);
-            finalColor = vec4(albedo.rgb * light + emission, albedo.a);
+            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
+            vec3 color = lit > 0.5 ? shade(albedo.rgb, fragPosition, normalize(fragNormal)) : albedo.rgb;
+            finalColor = vec4(color + emission, albedo.a);
         }
         """;
 }

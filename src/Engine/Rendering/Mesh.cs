@@ -5,12 +5,18 @@ namespace Fenrook.Engine;
 /// <summary>
 /// Triangles over shared vertices, with normals and texture coordinates. Front faces wind
 /// clockwise seen from outside (the left-handed convention), so a face normal is
-/// <c>Cross(b - a, c - a)</c>. Drawing uses 16-bit indices, hence the vertex limit.
+/// <c>Cross(b - a, c - a)</c>. With 16-bit indices (the default) a mesh holds at most 65,535
+/// vertices; a mesh with 32-bit indices may hold more and is drawn in chunks.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
-    /// <summary>The most vertices one mesh may have: indices are 16-bit when drawn.</summary>
+    /// <summary>The most vertices a mesh with 16-bit indices may have.</summary>
     public const int MaxVertexCount = 65535;
+
+    private IndexFormat _indexFormat;
+    private Color[] _colors = [];
+    private (Vector3 Min, Vector3 Max) _bounds;
+    private int _boundsVersion = -1;
 
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
@@ -29,6 +35,34 @@ public sealed class Mesh : EngineObject
     /// <summary>Bumped on every change, so that a renderer knows when to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>16-bit indices (at most 65,535 vertices) or 32-bit ones; narrowing a mesh that is too big is refused.</summary>
+    public IndexFormat IndexFormat
+    {
+        get => _indexFormat;
+        set
+        {
+            if (value == IndexFormat.UInt16 && _vertices.Length > MaxVertexCount)
+            {
+                throw new InvalidOperationException($"Mesh '{Name}' has {_vertices.Length} vertices, too many for 16-bit indices.");
+            }
+
+            _indexFormat = value;
+        }
+    }
+
+    /// <summary>A copy of the vertex colours: empty (white) or one per vertex.</summary>
+    public Color[] Colors
+    {
+        get => (Color[])_colors.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            RequirePerVertex(value.Length, nameof(Colors));
+            _colors = (Color[])value.Clone();
+            Version++;
+        }
+    }
+
     /// <summary>A copy of the positions; setting them drops normals and coordinates of another length.</summary>
     public Vector3[] Vertices
     {
@@ -36,9 +70,9 @@ public sealed class Mesh : EngineObject
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (value.Length > MaxVertexCount)
+            if (value.Length > MaxVertexCount && _indexFormat == IndexFormat.UInt16)
             {
-                throw new ArgumentException($"Mesh '{Name}' would have {value.Length} vertices; at most {MaxVertexCount} can be drawn.", nameof(value));
+                throw new ArgumentException($"Mesh '{Name}' would have {value.Length} vertices; at most {MaxVertexCount} fit 16-bit indices (use IndexFormat.UInt32).", nameof(value));
             }
 
             for (int i = 0; i < _triangles.Length; i++)
@@ -58,6 +92,11 @@ public sealed class Mesh : EngineObject
             if (_uv.Length != _vertices.Length)
             {
                 _uv = [];
+            }
+
+            if (_colors.Length != _vertices.Length)
+            {
+                _colors = [];
             }
 
             Version++;
@@ -123,12 +162,27 @@ public sealed class Mesh : EngineObject
 
     internal ReadOnlySpan<int> TriangleSpan => _triangles;
 
+    internal ReadOnlySpan<Color> ColorSpan => _colors;
+
+    /// <summary>Moves the vertices in place, keeping the triangles (a terrain collider after a crater); the length must stay the same.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        if (vertices.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"Mesh '{Name}' has {_vertices.Length} vertices, not {vertices.Length}.", nameof(vertices));
+        }
+
+        vertices.CopyTo(_vertices);
+        Version++;
+    }
+
     /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         _vertices = [];
         _normals = [];
         _uv = [];
+        _colors = [];
         _triangles = [];
         Version++;
     }
@@ -175,6 +229,17 @@ public sealed class Mesh : EngineObject
 
     /// <summary>The smallest box around the vertices, as its minimum and maximum corners; zero for an empty mesh.</summary>
     public (Vector3 Min, Vector3 Max) GetBounds()
+    {
+        if (_boundsVersion != Version)
+        {
+            _bounds = ComputeBounds();
+            _boundsVersion = Version;
+        }
+
+        return _bounds;
+    }
+
+    private (Vector3 Min, Vector3 Max) ComputeBounds()
     {
         if (_vertices.Length == 0)
         {

@@ -1,7 +1,7 @@
 namespace Fenrook.Engine;
 
 /// <summary>
-/// What one engine draws: the enabled cameras, lights, renderers and screen texts (each registers
+/// What one engine draws: the enabled cameras, lights, renderers, screen texts and contact shadows (each registers
 /// itself while enabled, in enable order), the screen size the backend reports and the ambient
 /// light. The backend reads it during the render phase. The main camera is also the input's source
 /// of pointer rays; it is looked up again early in every frame, so a camera tagged late still counts.
@@ -12,6 +12,7 @@ public sealed class RenderWorld
     private readonly List<Light> _lights = [];
     private readonly List<Renderer> _renderers = [];
     private readonly List<ScreenText> _texts = [];
+    private readonly List<ContactShadow> _shadows = [];
 
     private RenderWorld(GameEngine engine)
     {
@@ -40,6 +41,8 @@ public sealed class RenderWorld
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
     public IReadOnlyList<ScreenText> Texts => _texts;
+
+    public IReadOnlyList<ContactShadow> ContactShadows => _shadows;
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera
@@ -114,6 +117,10 @@ public sealed class RenderWorld
     internal void Add(ScreenText text) => AddOnce(_texts, text);
 
     internal void Remove(ScreenText text) => _texts.Remove(text);
+
+    internal void Add(ContactShadow shadow) => AddOnce(_shadows, shadow);
+
+    internal void Remove(ContactShadow shadow) => _shadows.Remove(shadow);
 
     /// <summary>Points the input's ray source at the main camera, unless something other than a camera provides rays.</summary>
     private void RefreshRaySource()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Fenrook.Engine;
 
 /// <summary>
@@ -53,6 +55,12 @@ public abstract class Renderer : Component
     }
 
     public int MaterialCount => _materials.Length;
+
+    /// <summary>The world-space box around what this renderer draws; the camera skips renderers whose box is out of view.</summary>
+    public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
+
+    /// <summary>Adds this renderer's draws for one view; called only when its bounds are in view.</summary>
+    internal abstract void Collect(RenderQueue queue, in RenderView view);
 
     internal Material? GetSharedMaterial(int index) => _materials[index];
 

@@ -42,6 +42,9 @@ public sealed class Sprite : EngineObject
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>Texels kept unstretched at each edge when drawn sliced: left (x), bottom (y), right (z), top (w).</summary>
+    public Vector4 Border { get; init; }
+
     /// <summary>The natural size in world units: the rectangle's size over <see cref="PixelsPerUnit"/>.</summary>
     public Vector2 Size => Rect.Size / PixelsPerUnit;
 

@@ -27,8 +27,18 @@ public sealed class Texture2D : EngineObject
 
     public TextureFormat Format { get; }
 
+    /// <summary>How the texture is sampled between texels; bilinear unless set.</summary>
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
     /// <summary>Whether the texture is sampled with bilinear filtering (else nearest texel).</summary>
-    public bool Bilinear { get; set; } = true;
+    public bool Bilinear
+    {
+        get => FilterMode == FilterMode.Bilinear;
+        set => FilterMode = value ? FilterMode.Bilinear : FilterMode.Point;
+    }
+
+    /// <summary>What the texture shows outside [0, 1]; clamped unless set.</summary>
+    public TextureWrapMode WrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>Bumped by <see cref="Apply"/>.</summary>
     public int Version { get; private set; }
@@ -85,19 +95,69 @@ public sealed class Texture2D : EngineObject
     /// <summary>Fills every texel with one colour.</summary>
     public void Fill(Color color)
     {
-        for (int y = 0; y < Height; y++)
+        if (Format == TextureFormat.RFloat)
         {
-            for (int x = 0; x < Width; x++)
-            {
-                SetPixel(x, y, color);
-            }
+            _floats.AsSpan().Fill(color.R);
+            return;
         }
+
+        Span<byte> texel = [Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A)];
+        uint packed = BitConverter.ToUInt32(texel);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan()).Fill(packed);
+    }
+
+    /// <summary>Writes every texel of a float texture at once, row by row from the bottom; the length must be width × height.</summary>
+    public void SetPixelData(ReadOnlySpan<float> values)
+    {
+        RequireFormat(TextureFormat.RFloat);
+        RequireLength(values.Length, _floats.Length);
+        values.CopyTo(_floats);
+    }
+
+    /// <summary>Writes every texel of an RGBA8 texture at once (four bytes a texel, rows from the bottom); the length must be width × height × 4.</summary>
+    public void SetPixelData(ReadOnlySpan<byte> rgba)
+    {
+        RequireFormat(TextureFormat.Rgba8);
+        RequireLength(rgba.Length, _rgba.Length);
+        rgba.CopyTo(_rgba);
+    }
+
+    /// <summary>Copies every texel of a float texture out, row by row from the bottom.</summary>
+    public void GetPixelData(Span<float> destination)
+    {
+        RequireFormat(TextureFormat.RFloat);
+        RequireLength(destination.Length, _floats.Length);
+        _floats.CopyTo(destination);
+    }
+
+    /// <summary>Copies every texel of an RGBA8 texture out, four bytes a texel.</summary>
+    public void GetPixelData(Span<byte> destination)
+    {
+        RequireFormat(TextureFormat.Rgba8);
+        RequireLength(destination.Length, _rgba.Length);
+        _rgba.CopyTo(destination);
     }
 
     /// <summary>Marks the texels as changed, so the backend uploads them before the next draw.</summary>
     public void Apply() => Version++;
 
     internal override void DestroyNow() => IsDestroyed = true;
+
+    private void RequireFormat(TextureFormat format)
+    {
+        if (Format != format)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' is {Format}, not {format}.");
+        }
+    }
+
+    private void RequireLength(int given, int expected)
+    {
+        if (given != expected)
+        {
+            throw new ArgumentException($"Texture '{Name}' of {Width} x {Height} needs {expected} values, not {given}.");
+        }
+    }
 
     private int Index(int x, int y)
     {
