@@ -158,7 +158,7 @@ public sealed class VisualEffectsService : IDisposable
         if (!_poolRoot.IsAlive())
         {
             var root = new SceneObject(PoolRootName);
-            EngineObject.DontDestroyOnLoad(root);
+            EngineObject.KeepAcrossLoads(root);
             _poolRoot = root.Transform;
         }
 
