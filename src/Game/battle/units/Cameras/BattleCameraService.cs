@@ -42,6 +42,9 @@ public sealed class BattleCameraService
         ];
     }
 
+    /// <summary>Weight ramps still running, for tests and tools.</summary>
+    internal int ActiveWeightTransitionCount => _activeWeightTransitions.Count;
+
     /// <summary>The main camera, for billboards and touch rays.</summary>
     public Camera Camera => _mainCameraProvider.Camera;
 
