@@ -14,6 +14,8 @@ public class BattleCameraTests
         return t;
     }
 
+    private static CharacterCameraData CameraData(string json) => ConfigReader.Read<CharacterCameraData>(json, "test camera data");
+
     private static VirtualCamera[] All(BattleCameraSetup s) =>
         [s.PlayerSquadSelectionCamera, s.PlayerAimingCamera, s.ProjectileFollowCamera, s.EnemyAimingCamera, s.CelebratingCamera, s.TutorialFlyInCamera];
 
@@ -32,7 +34,7 @@ public class BattleCameraTests
         Assert.Same(aim, s.EnemyAimingCamera.Follow);
         Assert.Null(s.EnemyAimingCamera.LookAt);
 
-        f.Cameras.EnablePlayerAimingCamera(aim, new CharacterCameraData(3, new Vector3(0f, 5f, -9f), 35f));
+        f.Cameras.EnablePlayerAimingCamera(aim, CameraData("{\"charactersAmount\": 3, \"cameraOffset\": [0, 5, -9], \"pan\": 35}"));
         AssertOnlyLive(s, s.PlayerAimingCamera);
         Assert.Same(aim, s.PlayerAimingCamera.Follow);
         Assert.Same(aim, s.PlayerAimingCamera.LookAt);
@@ -152,7 +154,7 @@ public class BattleCameraTests
         using var f = new CameraFixture();
         var squad = Target("Squad", new Vector3(-6f, 0f, 0f));
         var damaged = Target("Damaged Squad", new Vector3(8f, 0f, 12f));
-        f.Cameras.EnablePlayerAimingCamera(squad, new CharacterCameraData(1, new Vector3(0f, 3f, -7f), 0f));
+        f.Cameras.EnablePlayerAimingCamera(squad, CameraData("{\"charactersAmount\": 1, \"cameraOffset\": [0, 3, -7], \"pan\": 0}"));
         f.Host.Step(120);
         var aimingPose = f.MainCamera.Transform.Position;
 
