@@ -130,7 +130,7 @@ public sealed class FixtureField
         var figure = FigureKit.Build(team, team == 0 ? "Blue Stand-In" : "Red Stand-In");
         figure.Layer = 7;
         figure.Transform.Position = at;
-        figure.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, team == 0 ? 0.4f : -0.4f);
+        figure.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI + (team == 0 ? -0.5f : 0.5f));
         var body = figure.AddComponent<CapsuleCollider>();
         body.Radius = 0.4f;
         body.Height = 2f;

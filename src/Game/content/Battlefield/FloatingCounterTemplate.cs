@@ -8,7 +8,7 @@ public static class FloatingCounterTemplate
 {
     public const string Name = "FloatingCounter";
     public const string Guid = "6f1d2b0c8a5e4c3fb1f0a9d2e7c41a02";
-    public const float FontSize = 0.45f;
+    public const float FontSize = 0.6f;
 
     public static ObjectTemplate Create() => new(Name, Guid, Build);
 
