@@ -2,6 +2,8 @@ using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Props;
+using Fenrook.Content.Battlefield;
 using Fenrook.Engine;
 using Fenrook.Testing;
 using Prototypes.Tarnby;
@@ -47,5 +49,25 @@ public class BattlefieldConfigTests
             Assert.Equal(0f, preset.Shape.Evaluate(1f));
             Assert.True(preset.Impulse.Length() > 0f);
         }
+    }
+
+    [Fact]
+    public void Fixture_templates_are_found_by_address_and_guid_and_build_their_views()
+    {
+        using var host = new TestHost();
+        host.CreateScene();
+        var catalog = AssetCatalog.For(host.Engine);
+        BattlefieldTemplates.Register(catalog);
+
+        Assert.Same(catalog.GetTemplate("battle/healthbar/HealthBar"), catalog.GetTemplate(HealthBarTemplate.Guid));
+        var bar = EngineObject.Instantiate(catalog.GetTemplate(HealthBarTemplate.Guid)).GetComponent<HealthBarView>()!;
+        Assert.Equal(new System.Numerics.Vector2(1f, 0.12f), bar.BaseSprite!.Size);
+        Assert.NotNull(EngineObject.Instantiate(catalog.GetTemplate(FloatingCounterTemplate.Guid)).GetComponent<FloatingCounterView>()!.Text);
+        var prop = EngineObject.Instantiate(catalog.GetTemplate(PropTemplate.Guid)).GetComponent<PropView>()!;
+        Assert.InRange(prop.BrokenRigidbodies.Length, 4, 8);
+        Assert.All(prop.BrokenRigidbodies, b => Assert.True(b.IsKinematic));
+        Assert.False(prop.BrokenRoot!.ActiveSelf);
+        Assert.Same(catalog.GetTemplate("battle/effects/DustPuff"), prop.CollisionEffectPrefab);
+        Assert.NotNull(EngineObject.Instantiate(catalog.GetTemplate(EffectTemplates.HitSparksGuid)).GetComponent<ParticleSystem>());
     }
 }
