@@ -123,6 +123,20 @@ public class EffectsPoolTests
     }
 
     [Fact]
+    public void An_idle_instance_destroyed_by_someone_else_is_passed_over()
+    {
+        var (host, service) = Start();
+        using var _ = host;
+        var spark = Spark();
+        service.Prewarm(spark, 2);
+        var first = service.PoolRoot!.GetChild(0).SceneObject;
+        var second = service.PoolRoot.GetChild(1).SceneObject;
+        EngineObject.DestroyImmediate(first);
+
+        Assert.Same(second, service.Spawn(spark, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
     public void Dispose_destroys_the_root_and_every_instance_and_a_later_timed_return_makes_no_root()
     {
         var (host, service) = Start();
