@@ -123,6 +123,27 @@ public class EffectsPoolTests
     }
 
     [Fact]
+    public void A_reused_particle_effect_plays_afresh()
+    {
+        var (host, service) = Start();
+        using var _ = host;
+        var sparks = Fenrook.Content.Battlefield.EffectTemplates.HitSparks();
+        var effect = service.Spawn(sparks, Vector3.Zero, Quaternion.Identity, 0.2f)!;
+        var particles = effect.GetComponent<ParticleSystem>()!;
+        host.Step();
+        Assert.True(particles.IsPlaying);
+        Assert.True(particles.ParticleCount > 0);
+        host.StepSeconds(0.3f);
+        Assert.False(effect.ActiveSelf);
+
+        Assert.Same(effect, service.Spawn(sparks, Vector3.One, Quaternion.Identity));
+        Assert.True(particles.IsPlaying);
+        Assert.True(particles.Time < 0.05f);
+        host.Step();
+        Assert.True(particles.ParticleCount > 0);
+    }
+
+    [Fact]
     public void An_idle_instance_destroyed_by_someone_else_is_passed_over()
     {
         var (host, service) = Start();
