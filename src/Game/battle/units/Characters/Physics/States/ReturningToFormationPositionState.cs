@@ -59,11 +59,11 @@ public sealed class ReturningToFormationPositionState : ICharacterPhysicsStateHa
             float distance = Vector3.Distance(_context.Transform.Position, _context.InitialPosition);
             if (distance <= _context.Config.ReturnLerpDistanceThreshold)
             {
-                await LerpToFormation(token);
+                await LerpToFormationAsync(token);
             }
             else
             {
-                await RunToFormation(token);
+                await RunToFormationAsync(token);
             }
         }
         catch (OperationCanceledException)
@@ -77,7 +77,7 @@ public sealed class ReturningToFormationPositionState : ICharacterPhysicsStateHa
         }
     }
 
-    private async Task LerpToFormation(CancellationToken token)
+    private async Task LerpToFormationAsync(CancellationToken token)
     {
         var root = _context.Transform;
         var start = root.Position;
@@ -108,11 +108,11 @@ public sealed class ReturningToFormationPositionState : ICharacterPhysicsStateHa
         }
     }
 
-    private async Task RunToFormation(CancellationToken token)
+    private async Task RunToFormationAsync(CancellationToken token)
     {
         if (!Navigation.SamplePosition(_context.InitialPosition, NavigationSearchRadius, NavigationAreas.All, out var hit))
         {
-            await LerpToFormation(token);
+            await LerpToFormationAsync(token);
             return;
         }
 
@@ -123,7 +123,7 @@ public sealed class ReturningToFormationPositionState : ICharacterPhysicsStateHa
         if (!Navigation.CalculatePath(root.Position, hit.Position, NavigationAreas.All, _path) ||
             _path.Status != NavigationPathStatus.Complete || _path.Corners.Count == 0)
         {
-            await LerpToFormation(token);
+            await LerpToFormationAsync(token);
             return;
         }
 
