@@ -27,7 +27,7 @@ internal sealed class FighterField : IDisposable
     {
         Height = height ?? Hills;
         Host = new TestHost(frameDelta);
-        Host.CreateScene("Field");
+        Scene = Host.CreateScene("Field");
         Origin = new Vector3(-Extent / 2f, 0f, -Extent / 2f);
         var terrain = new SceneObject("Terrain") { Layer = 3 };
         terrain.Transform.Position = Origin;
@@ -51,6 +51,8 @@ internal sealed class FighterField : IDisposable
     }
 
     public TestHost Host { get; }
+
+    public Scene Scene { get; }
 
     public Func<float, float, float> Height { get; }
 
