@@ -51,4 +51,33 @@ public class CharacterConfigTests
         Assert.True(ragdoll.ShouldTriggerRagdoll(DamageType.Piercing, 60f));
         Assert.Equal(10f, ragdoll.StrandedTeleportTimeout);
     }
+
+    [Fact]
+    public void Icons_and_sounds_are_named_by_address_and_resolved_from_registered_objects()
+    {
+        using var host = new TestHost();
+        string dir = Path.Combine(host.DataDirectory, "content");
+        Directory.CreateDirectory(Path.Combine(dir, "characters"));
+        File.WriteAllText(Path.Combine(dir, "characters", "Noisy.json"), """
+            {
+              "cardIcon": "icons/Noisy",
+              "receivedDamageSound": { "audioClip": "sounds/Ouch", "volume": 0.5 },
+              "shootSounds": [ { "audioClip": "sounds/Whoosh" } ]
+            }
+            """);
+        File.WriteAllText(Path.Combine(dir, "characters", "Broken.json"), """{ "cardIcon": "icons/Missing" }""");
+        var catalog = new AssetCatalog(dir, host.Engine);
+        var icon = catalog.RegisterObject("icons/Noisy", new Sprite(new Texture2D(4, 4)));
+        var ouch = catalog.RegisterObject("sounds/Ouch", new AudioClip("Ouch", new float[100], 1000));
+        var whoosh = catalog.RegisterObject("sounds/Whoosh", new AudioClip("Whoosh", new float[100], 1000));
+
+        var config = catalog.GetConfig<CharacterConfig>("characters/Noisy");
+        Assert.Same(icon, config.CardIcon);
+        Assert.Same(ouch, config.ReceivedDamageSound!.AudioClip);
+        Assert.Equal(0.5f, config.ReceivedDamageSound.Volume);
+        Assert.Same(whoosh, Assert.Single(config.ShootSounds!)!.AudioClip);
+        var error = Assert.Throws<ConfigException>(() => catalog.GetConfig<CharacterConfig>("characters/Broken"));
+        Assert.Contains("cardIcon", error.Message);
+        Assert.Contains("icons/Missing", error.Message);
+    }
 }

@@ -8,6 +8,7 @@ using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
 using Fenrook.Content.Fighters;
 using Fenrook.Engine;
+using Fenrook.Logging;
 using Fenrook.Testing;
 using Prototypes.Tarnby;
 
@@ -47,7 +48,7 @@ internal sealed class FighterField : IDisposable
         HealthBars = new HealthBarService();
         Effects = new VisualEffectsService(new CommonVisualEffectsConfig());
         Counters = new FloatingCounterService();
-        Audio = new AudioService();
+        Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), new PrefixedLoggerFactory());
     }
 
     public TestHost Host { get; }
