@@ -50,6 +50,27 @@ public class CharacterBenchmarks
             scene.Step();
         }
 
+        // The mix is what the figures claim: count the states over five more seconds.
+        var seen = new int[6];
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Step();
+            foreach (var fighter in scene.Fighters)
+            {
+                for (int s = 0; s < seen.Length; s++)
+                {
+                    seen[s] += fighter.IsInPhysicsState((Battle.Characters.Physics.CharacterPhysicsState)s) ? 1 : 0;
+                }
+            }
+        }
+
+        string mix = $"idle {seen[0] / 300f:0.0}, pushed {seen[1] / 300f:0.0}, ragdoll {seen[2] / 300f:0.0}, getting up {seen[3] / 300f:0.0}, returning {seen[4] / 300f:0.0}, dead {seen[5] / 300f:0.0}";
+        Console.WriteLine($"// fighters per state on average: {mix}");
+        if (seen[2] < 3 * 300 || seen[3] == 0 || seen[4] < 2 * 300 || seen[5] > 0)
+        {
+            throw new InvalidOperationException($"The fighters are not in the intended mix: {mix}.");
+        }
+
         return scene;
     }
 }

@@ -14,7 +14,7 @@ namespace Fenrook.Bench.Characters;
 
 /// <summary>
 /// Sixteen fighters on a hilly field with a navigation surface, kept in a rolling mix: four
-/// thrown about as ragdolls (hit again every 0.4 s), two thrown gently whenever they stand, so
+/// thrown about as ragdolls (hit again every 0.4 s), two thrown whenever they stand, so
 /// they keep settling and getting up, four sent to and fro between two places, and eight aiming
 /// (six standing, two of the runners) with angles that change every frame.
 /// </summary>
@@ -106,7 +106,7 @@ internal sealed class FighterScene : IDisposable
         {
             if (_fighters[i].IsInPhysicsState(CharacterPhysicsState.Idle))
             {
-                Throw(_fighters[i], 0.5f);
+                Throw(_fighters[i], 3f);
             }
         }
 
