@@ -133,4 +133,19 @@ public class RagdollControllerTests
         Assert.Equal(CharacterPhysicsState.Pushed, controller.State);
         Assert.Equal(v.Z + (0.01f / controller.MainRigidbody.Mass), controller.MainRigidbody.LinearVelocity.Z, 4);
     }
+
+    [Fact]
+    public void A_pushed_body_that_keeps_falling_never_counts_as_slow()
+    {
+        using var field = new FighterField(FighterField.Flat);
+        var fighter = field.Spawn(new Vector3(0f, 30f, 0f));
+        var controller = FighterField.Ragdoll(fighter);
+        field.Step(2);
+        fighter.TakeDamage(FighterField.Hit(DamageType.Piercing, 1f, Vector3.UnitX, 0.1f));
+        Assert.Equal(CharacterPhysicsState.Pushed, controller.State);
+        field.Step(60);
+        Assert.Equal(CharacterPhysicsState.Pushed, controller.State);
+        Assert.Equal(0f, controller.MainRigidbody!.LinearVelocity.X);
+        Assert.True(controller.MainRigidbody.LinearVelocity.Y < -5f);
+    }
 }
