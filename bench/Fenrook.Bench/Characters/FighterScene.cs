@@ -1,13 +1,16 @@
 using System.Numerics;
 using Fenrook.Audio;
+using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Physics;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Fighters;
 using Fenrook.Engine;
 using Fenrook.Logging;
+using Fenrook.RootScope;
 using Prototypes.Tarnby;
 
 namespace Fenrook.Bench.Characters;
@@ -53,9 +56,10 @@ internal sealed class FighterScene : IDisposable
         var ragdoll = new CharacterRagdollPhysicsConfig([new RagdollTriggerConfig(DamageType.Explosion, 20f)]);
         var template = new ObjectTemplate("BenchFighter", "0b1e7c5a3d2f4e6a8c9b0d1e2f3a4b5c", () => FighterTemplate.Build(1, ragdoll));
         var mapper = new DamageableMapperService();
-        var bars = new HealthBarService();
+        var cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
+        var bars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
         var effects = new VisualEffectsService(new CommonVisualEffectsConfig());
-        var counters = new FloatingCounterService();
+        var counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
         var audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), new PrefixedLoggerFactory());
         for (int i = 0; i < 16; i++)
         {

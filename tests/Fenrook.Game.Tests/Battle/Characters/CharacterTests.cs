@@ -27,7 +27,7 @@ public class CharacterTests
         fighter.Heal(50f);
         Assert.Equal(-5f, fighter.Health);
         Assert.Equal(2, damaged);
-        Assert.Equal(2, field.Counters.DamageShown);
+        Assert.Equal(2, field.Counters.ActiveCounters.Count);
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class CharacterTests
         fighter.TakeDamage(FighterField.Hit(DamageType.Piercing, damage, Vector3.UnitX, 0f));
         fighter.Heal(heal);
         Assert.Equal(expected, fighter.Health);
-        Assert.Equal(shown, field.Counters.HealShown);
+        Assert.Equal(shown + (damage > 0f ? 1 : 0), field.Counters.ActiveCounters.Count);
     }
 
     [Fact]

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Fenrook.Audio;
 using Fenrook.Battle;
+using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Physics;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Fighters;
 using Fenrook.Engine;
 using Fenrook.Logging;
+using Fenrook.RootScope;
 using Fenrook.Testing;
 using Prototypes.Tarnby;
 
@@ -45,9 +48,10 @@ internal sealed class FighterField : IDisposable
 
         Config = new CharacterRagdollPhysicsConfig([new RagdollTriggerConfig(DamageType.Explosion, 20f), new RagdollTriggerConfig(DamageType.Piercing, 60f)]);
         Mapper = new DamageableMapperService();
-        HealthBars = new HealthBarService();
+        var cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
+        HealthBars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
         Effects = new VisualEffectsService(new CommonVisualEffectsConfig());
-        Counters = new FloatingCounterService();
+        Counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), new PrefixedLoggerFactory());
     }
 
