@@ -28,6 +28,8 @@ internal sealed class FighterScene : IDisposable
     private const int Points = 33;
 
     private readonly List<Character> _fighters = [];
+    private readonly HealthBarService _bars;
+    private readonly FloatingCounterService _counters;
     private readonly Vector3[] _places = new Vector3[16];
     private int _frame;
 
@@ -57,9 +59,9 @@ internal sealed class FighterScene : IDisposable
         var template = new ObjectTemplate("BenchFighter", "0b1e7c5a3d2f4e6a8c9b0d1e2f3a4b5c", () => FighterTemplate.Build(1, ragdoll));
         var mapper = new DamageableMapperService();
         var cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
-        var bars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
+        var bars = _bars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
         var effects = new VisualEffectsService(new CommonVisualEffectsConfig());
-        var counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
+        var counters = _counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
         var audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), new PrefixedLoggerFactory());
         for (int i = 0; i < 16; i++)
         {
@@ -89,10 +91,12 @@ internal sealed class FighterScene : IDisposable
 
     public void Step() => Engine.Step(FrameDelta);
 
-    /// <summary>The squads' part of a frame: every fighter ticks, the scene keeps its mix, the aims move.</summary>
+    /// <summary>The battle's part of a frame: every fighter ticks, the scene keeps its mix, the aims move, bars and numbers follow.</summary>
     internal void Drive(float deltaTime)
     {
         int f = _frame++;
+        _bars.Tick();
+        _counters.Tick();
         for (int i = 0; i < _fighters.Count; i++)
         {
             _fighters[i].Tick(deltaTime);
