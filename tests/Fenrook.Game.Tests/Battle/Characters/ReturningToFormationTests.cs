@@ -93,4 +93,37 @@ public class ReturningToFormationTests
         field.Step(2);
         Assert.Equal(at, fighter.View.Transform.Position);
     }
+
+    [Fact]
+    public void A_regroup_bends_a_glide_and_moves_only_the_end_of_a_run()
+    {
+        using var field = new FighterField(FighterField.Flat);
+        field.BuildNavigation();
+        var glider = field.Spawn(Vector3.Zero);
+        var runner = field.Spawn(new Vector3(0f, 0f, 6f));
+        field.Step(3);
+        glider.RepositionInFormation(new Vector3(0.9f, 0f, 0f));
+        runner.RepositionInFormation(new Vector3(5f, 0f, 6f));
+        field.Step(3);
+
+        // The glide reads its place afresh each frame; the run keeps its path and is put on the new place at the end.
+        FighterField.Ragdoll(glider).ChangeInitialPosition(new Vector3(0f, 0f, 0.9f));
+        FighterField.Ragdoll(runner).ChangeInitialPosition(new Vector3(5f, 0f, 8f));
+        float widest = 0f;
+        for (int i = 0; i < 300 && FighterField.Ragdoll(runner).State != CharacterPhysicsState.Idle; i++)
+        {
+            field.Step();
+            var at = runner.View.Transform.Position;
+            if (Vector3.Distance(at, new Vector3(5f, 0f, 8f)) > 0.01f)
+            {
+                widest = MathF.Max(widest, MathF.Abs(at.Z - 6f));
+            }
+        }
+
+        Assert.Equal(CharacterPhysicsState.Idle, FighterField.Ragdoll(glider).State);
+        Assert.True(Vector3.Distance(glider.View.Transform.Position, new Vector3(0f, 0f, 0.9f)) < 0.01f);
+        Assert.Equal(CharacterPhysicsState.Idle, FighterField.Ragdoll(runner).State);
+        Assert.True(Vector3.Distance(runner.View.Transform.Position, new Vector3(5f, 0f, 8f)) < 0.01f);
+        Assert.True(widest < 0.05f, $"the run left its path by {widest}");
+    }
 }
