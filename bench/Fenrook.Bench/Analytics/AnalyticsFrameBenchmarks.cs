@@ -24,7 +24,7 @@ public class AnalyticsFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _batch = BenchBatches.Typical();
+        _batch = Lumeno.Analytics.Fixtures.AnalyticsBatches.Typical();
         _serializer = new EventSerializer();
         _library = MessagePackSerializerOptions.Standard
             .WithResolver(EventResolver.Instance)

@@ -47,7 +47,7 @@ public class AnalyticsUnaryCallBenchmarks
 
         _provider = new RuntimeServiceProvider(null, new EngineLoggerFactory(LogLevel.Warning), address, null);
         _events = _provider.CreateService<IEventService>("bench-key");
-        _batch = new EventSerializer().Serialize(BenchBatches.Typical());
+        _batch = new EventSerializer().Serialize(Lumeno.Analytics.Fixtures.AnalyticsBatches.Typical());
         _events.ApplyBatchAsync(_batch).GetAwaiter().GetResult();
     }
 

@@ -42,7 +42,7 @@ public sealed class AssetCatalog
 
     /// <summary>The catalog of the running engine.</summary>
     public static AssetCatalog Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public string ContentRoot { get; }
 

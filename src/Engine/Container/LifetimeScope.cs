@@ -42,7 +42,7 @@ public class LifetimeScope : Component, IDisposable
         ArgumentNullException.ThrowIfNull(parent);
         ObjectDisposedException.ThrowIf(parent._disposed, parent);
         var engine = parent.EngineOf() ?? throw new InvalidOperationException("A parent override needs a running engine.");
-        return LifetimeScopeRegistry.Of(engine).Push(parent);
+        return LifetimeScopeRegistry.For(engine).Push(parent);
     }
 
     /// <summary>Ends the scope: cancels the start token, then disposes what the container built, last made first.</summary>
@@ -73,7 +73,7 @@ public class LifetimeScope : Component, IDisposable
         _building = true;
         var engine = SceneObject.Engine ?? GameEngine.Current ?? throw new InvalidOperationException($"Scope '{GetType().Name}' needs a running engine to be built.");
         _engine = engine;
-        var registry = LifetimeScopeRegistry.Of(engine);
+        var registry = LifetimeScopeRegistry.For(engine);
         try
         {
             var parent = registry.ParentFor(this);
@@ -152,7 +152,7 @@ public class LifetimeScope : Component, IDisposable
         _parent?._children.Remove(this);
         if (_engine is not null)
         {
-            LifetimeScopeRegistry.Of(_engine).Forget(this);
+            LifetimeScopeRegistry.For(_engine).Forget(this);
         }
     }
 }

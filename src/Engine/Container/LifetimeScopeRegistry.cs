@@ -8,7 +8,7 @@ internal sealed class LifetimeScopeRegistry
     /// <summary>The live scope marked as the project's root, if any.</summary>
     public LifetimeScope? Root { get; private set; }
 
-    public static LifetimeScopeRegistry Of(GameEngine engine) =>
+    public static LifetimeScopeRegistry For(GameEngine engine) =>
         engine.GetSubsystem(static _ => new LifetimeScopeRegistry());
 
     public ParentOverride Push(LifetimeScope parent)

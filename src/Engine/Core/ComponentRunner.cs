@@ -3,11 +3,11 @@ namespace Fenrook.Engine;
 /// <summary>Calls the components' lifecycle methods in the engine's frame order.</summary>
 public sealed class ComponentRunner
 {
-    private readonly ComponentList _pendingStart = new(static c => c.StartQueueIndex, static (c, i) => c.StartQueueIndex = i);
-    private readonly ComponentList _fixed = new(static c => c.FixedIndex, static (c, i) => c.FixedIndex = i);
-    private readonly ComponentList _update = new(static c => c.UpdateIndex, static (c, i) => c.UpdateIndex = i);
-    private readonly ComponentList _late = new(static c => c.LateIndex, static (c, i) => c.LateIndex = i);
-    private readonly ComponentList _appEvents = new(static c => c.AppEventsIndex, static (c, i) => c.AppEventsIndex = i);
+    private readonly WalkList<Component> _pendingStart = new(64, new(static c => c.StartQueueIndex, static (c, i) => c.StartQueueIndex = i));
+    private readonly WalkList<Component> _fixed = new(64, new(static c => c.FixedIndex, static (c, i) => c.FixedIndex = i));
+    private readonly WalkList<Component> _update = new(64, new(static c => c.UpdateIndex, static (c, i) => c.UpdateIndex = i));
+    private readonly WalkList<Component> _late = new(64, new(static c => c.LateIndex, static (c, i) => c.LateIndex = i));
+    private readonly WalkList<Component> _appEvents = new(64, new(static c => c.AppEventsIndex, static (c, i) => c.AppEventsIndex = i));
 
     /// <summary>Components with an Update that run this frame (for diagnostics and tests).</summary>
     public int UpdateCount => _update.Count;
@@ -124,42 +124,69 @@ public sealed class ComponentRunner
     public void RunStarts()
     {
         // Components started here may enable others; those start on the next call.
-        int count = _pendingStart.BeginWalk();
-        try
+        foreach (var c in _pendingStart.Walk())
         {
-            for (int i = 0; i < count; i++)
+            if (c.IsStarted || !c.IsEnabledCalled || c.IsDestroyed)
             {
-                var c = _pendingStart[i];
-                if (c is null)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                _pendingStart.Remove(c);
-                if (!c.IsEnabledCalled || c.IsDestroyed)
-                {
-                    continue;
-                }
-
-                c.IsStarted = true;
-                SafeCall(c, static x => x.Start());
-                if (c.IsEnabledCalled && !c.IsDestroyed)
-                {
-                    Register(c);
-                }
+            c.IsStarted = true;
+            SafeCall(c, static x => x.Start());
+            if (c.IsEnabledCalled && !c.IsDestroyed)
+            {
+                Register(c);
             }
         }
-        finally
+
+        // Taken out after the walk in one pass: one removal per start would shift the queue each time.
+        _pendingStart.RemoveAll(static c => c.IsStarted);
+    }
+
+    public void RunFixedUpdate()
+    {
+        foreach (var c in _fixed.Walk())
         {
-            _pendingStart.EndWalk();
+            try
+            {
+                c.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.Exception(e);
+            }
         }
     }
 
-    public void RunFixedUpdate() => Walk(_fixed, 0);
+    public void RunUpdate()
+    {
+        foreach (var c in _update.Walk())
+        {
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.Exception(e);
+            }
+        }
+    }
 
-    public void RunUpdate() => Walk(_update, 1);
-
-    public void RunLateUpdate() => Walk(_late, 2);
+    public void RunLateUpdate()
+    {
+        foreach (var c in _late.Walk())
+        {
+            try
+            {
+                c.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                ConsoleLog.Exception(e);
+            }
+        }
+    }
 
     internal void BroadcastFocus(bool hasFocus) => WalkAppEvents(0, hasFocus);
 
@@ -167,83 +194,34 @@ public sealed class ComponentRunner
 
     internal void BroadcastQuit() => WalkAppEvents(2, false);
 
-    private static void Walk(ComponentList list, int phase)
-    {
-        int count = list.BeginWalk();
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                var c = list[i];
-                if (c is null)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    switch (phase)
-                    {
-                        case 0:
-                            c.FixedUpdate();
-                            break;
-                        case 1:
-                            c.Update();
-                            break;
-                        default:
-                            c.LateUpdate();
-                            break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    ConsoleLog.Exception(e);
-                }
-            }
-        }
-        finally
-        {
-            list.EndWalk();
-        }
-    }
-
     private void WalkAppEvents(int kind, bool flag)
     {
-        int count = _appEvents.BeginWalk();
-        try
+        foreach (var c in _appEvents.Walk())
         {
-            for (int i = 0; i < count; i++)
+            if (c.IsDestroyed || !c.IsAwake)
             {
-                var c = _appEvents[i];
-                if (c is null || c.IsDestroyed || !c.IsAwake)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                try
+            try
+            {
+                switch (kind)
                 {
-                    switch (kind)
-                    {
-                        case 0:
-                            c.OnApplicationFocus(flag);
-                            break;
-                        case 1:
-                            c.OnApplicationPause(flag);
-                            break;
-                        default:
-                            c.OnApplicationQuit();
-                            break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    ConsoleLog.Exception(e);
+                    case 0:
+                        c.OnApplicationFocus(flag);
+                        break;
+                    case 1:
+                        c.OnApplicationPause(flag);
+                        break;
+                    default:
+                        c.OnApplicationQuit();
+                        break;
                 }
             }
-        }
-        finally
-        {
-            _appEvents.EndWalk();
+            catch (Exception e)
+            {
+                ConsoleLog.Exception(e);
+            }
         }
     }
 

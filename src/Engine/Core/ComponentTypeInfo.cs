@@ -6,7 +6,7 @@ namespace Fenrook.Engine;
 /// <summary>Which lifecycle methods a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> _cache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     private ComponentTypeInfo(Type type)
     {
@@ -26,7 +26,7 @@ internal sealed class ComponentTypeInfo
 
     public bool HasApplicationEvents { get; }
 
-    public static ComponentTypeInfo Of(Type type) => _cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+    public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
     {

@@ -106,7 +106,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Keeps the object's root (and so the object) alive across scene loads and unloads.</summary>
-    public static void DontDestroyOnLoad(EngineObject target)
+    public static void KeepAcrossLoads(EngineObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
         var obj = target switch
@@ -115,7 +115,7 @@ public abstract class EngineObject
             Component c => c.SceneObject,
             _ => throw new ArgumentException($"{target.GetType().Name} is not a scene object or a component.", nameof(target)),
         };
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("DontDestroyOnLoad needs a running engine.");
+        var engine = GameEngine.Current ?? throw new InvalidOperationException("KeepAcrossLoads needs a running engine.");
         engine.Scenes.KeepAcrossLoads(obj);
     }
 }

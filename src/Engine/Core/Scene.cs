@@ -3,7 +3,7 @@ namespace Fenrook.Engine;
 /// <summary>A set of root objects that is loaded, activated and unloaded together.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = [];
+    private readonly WalkList<SceneObject> _roots = new(16);
 
     internal Scene(string name, GameEngine? engine, bool isHidden = false)
     {
@@ -27,14 +27,14 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
-    public SceneObject[] GetRootObjects() => [.. _roots];
+    public SceneObject[] GetRootObjects() => _roots.ToArray();
 
     /// <summary>Every component of type T in the scene, depth first in root order.</summary>
     public T[] FindComponents<T>(bool includeInactive = false)
         where T : class
     {
         var result = new List<T>();
-        foreach (var root in _roots.ToArray())
+        foreach (var root in _roots.Walk())
         {
             root.CollectInChildren(result, includeInactive);
         }
@@ -45,7 +45,7 @@ public sealed class Scene
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var root in _roots.ToArray())
+        foreach (var root in _roots.Walk())
         {
             var found = root.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -90,7 +90,7 @@ public sealed class Scene
         }
 
         IsLoaded = true;
-        foreach (var root in _roots.ToArray())
+        foreach (var root in _roots.Walk())
         {
             if (!root.IsDestroyed && root.Scene == this)
             {
@@ -102,12 +102,9 @@ public sealed class Scene
     /// <summary>Destroys the roots from the given index on (the objects a failed build made).</summary>
     internal void DestroyRootsFrom(int index)
     {
-        for (int i = _roots.Count - 1; i >= index; i--)
+        foreach (var root in _roots.Walk(backward: true, from: index))
         {
-            if (i < _roots.Count)
-            {
-                _roots[i].DestroyNow();
-            }
+            root.DestroyNow();
         }
     }
 
@@ -115,12 +112,9 @@ public sealed class Scene
     {
         IsUnloaded = true;
         // Roots first, last to first, so that later objects never see earlier ones half torn down.
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        foreach (var root in _roots.Walk(backward: true))
         {
-            if (i < _roots.Count)
-            {
-                _roots[i].DestroyNow();
-            }
+            root.DestroyNow();
         }
 
         _roots.Clear();

@@ -7,14 +7,14 @@ namespace Fenrook.Engine;
 public sealed class SceneManager
 {
     /// <summary>The scene that keeps objects across loads.</summary>
-    public const string KeptSceneName = "DontDestroyOnLoad";
+    public const string KeptSceneName = "Kept";
 
     [ThreadStatic]
     private static List<Scene>? _buildTargets;
 
     private readonly GameEngine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
-    private readonly List<Scene> _loaded = [];
+    private readonly WalkList<Scene> _loaded = new(4);
     private Scene? _active;
 
     internal SceneManager(GameEngine engine)
@@ -57,7 +57,7 @@ public sealed class SceneManager
 
         if (!additive)
         {
-            foreach (var s in _loaded.ToArray())
+            foreach (var s in _loaded.Walk())
             {
                 Unload(s);
             }
@@ -90,8 +90,9 @@ public sealed class SceneManager
 
     public Scene? GetScene(string name)
     {
-        foreach (var s in _loaded)
+        for (int i = 0; i < _loaded.Count; i++)
         {
+            var s = _loaded[i];
             if (s.Name == name)
             {
                 return s;
@@ -151,7 +152,7 @@ public sealed class SceneManager
         where T : class
     {
         var result = new List<T>();
-        foreach (var s in _loaded)
+        foreach (var s in _loaded.Walk())
         {
             result.AddRange(s.FindComponents<T>(includeInactive));
         }
@@ -163,7 +164,7 @@ public sealed class SceneManager
     public T? FindComponent<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var s in _loaded)
+        foreach (var s in _loaded.Walk())
         {
             if (s.FindComponent<T>(includeInactive) is { } found)
             {
@@ -182,7 +183,7 @@ public sealed class SceneManager
 
     internal void UnloadAll()
     {
-        foreach (var s in _loaded.ToArray())
+        foreach (var s in _loaded.Walk())
         {
             Unload(s);
         }

@@ -8,7 +8,7 @@ namespace Fenrook.Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    private readonly List<Component> _components = new(4);
+    private readonly WalkList<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
     private bool _live;
@@ -77,6 +77,9 @@ public sealed class SceneObject : EngineObject
 
     internal IReadOnlyList<Component> Components => _components;
 
+    /// <summary>From the start of its destruction (callbacks still running) until destroyed.</summary>
+    internal bool IsBeingDestroyed => _destroying;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active || IsDestroyed || _destroying)
@@ -114,6 +117,7 @@ public sealed class SceneObject : EngineObject
     private Component AddComponentInstance(Component component)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        ThrowIfBeingDestroyed("no component can be added to it");
         component.Attach(this);
         _components.Add(component);
         if (_live)
@@ -127,8 +131,9 @@ public sealed class SceneObject : EngineObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
             if (c is T t && !c.IsDestroyed)
             {
                 return t;
@@ -140,8 +145,9 @@ public sealed class SceneObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
             if (type.IsInstanceOfType(c) && !c.IsDestroyed)
             {
                 return c;
@@ -250,8 +256,9 @@ public sealed class SceneObject : EngineObject
     private void CollectOwn<T>(List<T> result)
         where T : class
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _components.Count; i++)
         {
+            var c = _components[i];
             if (c is T t && !c.IsDestroyed)
             {
                 result.Add(t);
@@ -288,55 +295,29 @@ public sealed class SceneObject : EngineObject
         _live = live;
         if (live && !wasLive)
         {
-            // Components are walked by index: Awake may add more, which are activated by AddComponent.
-            for (int i = 0; i < _components.Count && _live; i++)
+            // Awake may add components: AddComponent activates those itself.
+            foreach (var c in _components.Walk())
             {
-                var c = _components[i];
+                if (!_live)
+                {
+                    break;
+                }
+
                 ComponentRunner.Activate(c);
-                i = IndexAfterCall(i, c);
             }
         }
         else if (!live && wasLive)
         {
-            for (int i = 0; i < _components.Count; i++)
+            foreach (var c in _components.Walk())
             {
-                var c = _components[i];
                 ComponentRunner.Deactivate(c);
-                i = IndexAfterCall(i, c);
             }
         }
 
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        foreach (var child in Transform.Children.Walk())
         {
-            var child = t.GetChild(i);
             child.SceneObject.UpdateFlags(_activeInHierarchy, sceneLoaded);
-            i = ChildIndexAfterCall(t, i, child);
         }
-    }
-
-    // A callback may remove components (DestroyImmediate): go on after the one just called, or
-    // from its old place when it is gone, so that no later component is skipped.
-    private int IndexAfterCall(int index, Component called)
-    {
-        if (index < _components.Count && ReferenceEquals(_components[index], called))
-        {
-            return index;
-        }
-
-        int at = _components.IndexOf(called);
-        return at >= 0 ? at : index - 1;
-    }
-
-    // The same for children, which a callback may destroy or move elsewhere.
-    private static int ChildIndexAfterCall(Transform parent, int index, Transform called)
-    {
-        if (index < parent.ChildCount && ReferenceEquals(parent.GetChild(index), called))
-        {
-            return index;
-        }
-
-        return called.Parent == parent ? called.GetSiblingIndex() : index - 1;
     }
 
     internal override void DestroyNow()
@@ -361,10 +342,9 @@ public sealed class SceneObject : EngineObject
     private void MarkDestroying()
     {
         _destroying = true;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        foreach (var child in Transform.Children.Walk())
         {
-            t.GetChild(i).SceneObject.MarkDestroying();
+            child.SceneObject.MarkDestroying();
         }
     }
 
@@ -373,43 +353,48 @@ public sealed class SceneObject : EngineObject
         if (_live)
         {
             _live = false;
-            for (int i = 0; i < _components.Count; i++)
+            foreach (var c in _components.Walk())
             {
-                var c = _components[i];
                 ComponentRunner.Deactivate(c);
-                i = IndexAfterCall(i, c);
             }
         }
 
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        foreach (var child in Transform.Children.Walk())
         {
-            var child = t.GetChild(i);
             child.SceneObject.SetLiveFalse();
-            i = ChildIndexAfterCall(t, i, child);
         }
     }
 
     private void TearDownTree()
     {
-        for (int i = _components.Count - 1; i >= 0; i--)
+        foreach (var c in _components.Walk(backward: true))
         {
-            _components[i].TearDown();
+            c.TearDown();
         }
 
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        foreach (var child in Transform.Children.Walk())
         {
-            t.GetChild(i).SceneObject.TearDownTree();
+            child.SceneObject.TearDownTree();
         }
 
         IsDestroyed = true;
         IsDestroyPending = false;
     }
 
+    // Moves in or out of a subtree being destroyed would leave objects half torn down and
+    // impossible to destroy, so they are refused with an error.
+    internal void ThrowIfBeingDestroyed(string refusal)
+    {
+        if (_destroying && !IsDestroyed)
+        {
+            throw new InvalidOperationException($"'{Name}' is being destroyed; {refusal}.");
+        }
+    }
+
     /// <summary>Moves a root object into another scene.</summary>
     internal void MoveToScene(Scene scene)
     {
+        ThrowIfBeingDestroyed("it cannot move to another scene");
         if (Transform.Parent is not null)
         {
             throw new InvalidOperationException($"Only a root object can move to another scene; '{Name}' has a parent.");
@@ -430,10 +415,10 @@ public sealed class SceneObject : EngineObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        var t = Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            t.GetChild(i).SceneObject.SetSceneRecursive(scene);
+            children[i].SceneObject.SetSceneRecursive(scene);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Fenrook.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    private readonly WalkList<Transform> _children = new(2);
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -51,6 +51,8 @@ public sealed class Transform : Component
     }
 
     public int ChildCount => _children.Count;
+
+    internal WalkList<Transform> Children => _children;
 
     /// <summary>Bumped every time this node's world pose may have changed (its own or an ancestor's).</summary>
     public int Version
@@ -201,9 +203,11 @@ public sealed class Transform : Component
         }
 
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        SceneObject.ThrowIfBeingDestroyed("it cannot be moved");
         if (parent is not null)
         {
             ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
+            parent.SceneObject.ThrowIfBeingDestroyed($"'{Name}' cannot move under it");
             if (parent == this || parent.IsChildOf(this))
             {
                 throw new InvalidOperationException($"'{parent.Name}' is '{Name}' or one of its descendants and cannot become its parent.");
@@ -302,8 +306,9 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var c in t._children)
+            for (int i = 0; i < t._children.Count; i++)
             {
+                var c = t._children[i];
                 if (c.SceneObject.Name == part)
                 {
                     next = c;
@@ -410,9 +415,9 @@ public sealed class Transform : Component
         }
 
         _dirty = true;
-        foreach (var c in _children)
+        for (int i = 0; i < _children.Count; i++)
         {
-            c.MarkDirty();
+            _children[i].MarkDirty();
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class HapticsSystem
     }
 
     public static HapticsSystem Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public IHapticsBackend Backend
     {

@@ -66,7 +66,7 @@ public sealed class InputSystem
 
     /// <summary>The input of the running engine.</summary>
     public static InputSystem Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     /// <summary>When set, the first touch also drives mouse button 0 and the mouse position, as phones report it.</summary>
     public bool SimulateMouseWithTouches { get; set; } = true;

@@ -1,24 +1,23 @@
 namespace Fenrook.Engine;
 
 /// <summary>
-/// The one place where the order of a frame is written. Hooks join a phase with an order;
-/// the lists are copied on change so that a hook may add or remove hooks while it runs.
+/// The one place where the order of a frame is written. Hooks join a phase with an order; a hook
+/// may add or remove hooks while it runs (the phase's list is walked by the rule of <see cref="WalkList{T}"/>).
 /// </summary>
 public sealed class FrameLoop
 {
     private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
 
     private readonly GameEngine _engine;
-    private readonly HookEntry[][] _hooks;
-    private long _sequence;
+    private readonly WalkList<HookEntry>[] _hooks;
 
     internal FrameLoop(GameEngine engine)
     {
         _engine = engine;
-        _hooks = new HookEntry[PhaseCount][];
+        _hooks = new WalkList<HookEntry>[PhaseCount];
         for (int i = 0; i < PhaseCount; i++)
         {
-            _hooks[i] = [];
+            _hooks[i] = new WalkList<HookEntry>(8);
         }
     }
 
@@ -36,34 +35,28 @@ public sealed class FrameLoop
     {
         ArgumentNullException.ThrowIfNull(hook);
         var list = _hooks[(int)phase];
-        var entry = new HookEntry(hook, order, _sequence++);
-        int at = list.Length;
+        int at = list.Count;
         while (at > 0 && list[at - 1].Order > order)
         {
             at--;
         }
 
-        var next = new HookEntry[list.Length + 1];
-        Array.Copy(list, 0, next, 0, at);
-        next[at] = entry;
-        Array.Copy(list, at, next, at + 1, list.Length - at);
-        _hooks[(int)phase] = next;
+        list.Insert(at, new HookEntry(hook, order));
     }
 
     public bool Remove(FramePhase phase, IFrameHook hook)
     {
         var list = _hooks[(int)phase];
-        int index = Array.FindIndex(list, e => ReferenceEquals(e.Hook, hook));
-        if (index < 0)
+        for (int i = 0; i < list.Count; i++)
         {
-            return false;
+            if (ReferenceEquals(list[i].Hook, hook))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
         }
 
-        var next = new HookEntry[list.Length - 1];
-        Array.Copy(list, 0, next, 0, index);
-        Array.Copy(list, index + 1, next, index, list.Length - index - 1);
-        _hooks[(int)phase] = next;
-        return true;
+        return false;
     }
 
     /// <summary>Runs one frame that lasted the given real seconds.</summary>
@@ -138,12 +131,11 @@ public sealed class FrameLoop
     private void Run(FramePhase phase)
     {
         CurrentPhase = phase;
-        var list = _hooks[(int)phase];
-        for (int i = 0; i < list.Length; i++)
+        foreach (var entry in _hooks[(int)phase].Walk())
         {
             try
             {
-                list[i].Hook.Run(phase);
+                entry.Hook.Run(phase);
             }
             catch (Exception e)
             {
@@ -152,5 +144,10 @@ public sealed class FrameLoop
         }
     }
 
-    private readonly record struct HookEntry(IFrameHook Hook, int Order, long Sequence);
+    private sealed class HookEntry(IFrameHook hook, int order)
+    {
+        public IFrameHook Hook { get; } = hook;
+
+        public int Order { get; } = order;
+    }
 }

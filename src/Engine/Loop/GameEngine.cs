@@ -30,6 +30,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>The engine that game code talks to through static helpers.</summary>
     public static GameEngine? Current { get; internal set; }
 
+    /// <summary>The current engine, for the subsystems' <c>Current</c>; throws when no engine runs.</summary>
+    public static GameEngine Running => Current ?? throw new InvalidOperationException("No engine is running.");
+
     public EngineOptions Options { get; }
 
     public IEngineBackend Backend { get; }

@@ -3,7 +3,7 @@ namespace Fenrook.Engine;
 /// <summary>Static access to the running engine's clock, for game code.</summary>
 public static class Time
 {
-    private static EngineTime Clock => GameEngine.Current?.Time ?? throw new InvalidOperationException("No engine is running.");
+    private static EngineTime Clock => GameEngine.Running.Time;
 
     public static float DeltaTime => Clock.DeltaTime;
 

@@ -21,7 +21,7 @@ public sealed class RandomGenerator
 
     /// <summary>The generator of the running engine.</summary>
     public static RandomGenerator Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public int Seed { get; private set; }
 

@@ -11,7 +11,7 @@ public sealed class PhysicsBody
 {
     internal readonly List<PhysicsCollider> ColliderList = [];
 
-    private float _mass = 1f;
+    private float _mass = PhysicsDefaults.Mass;
     private bool _isKinematic;
     private bool _detectCollisions = true;
     private bool _velocityGivenWhileKinematic;
@@ -22,8 +22,10 @@ public sealed class PhysicsBody
     {
         World = world;
         Id = id;
-        X = position;
-        Q = PhysicsCollider.NormalizeOrIdentity(rotation);
+        State.CenterOfMass = position;
+        State.Orientation = PhysicsCollider.NormalizeOrIdentity(rotation);
+        State.SleepIsland = -1;
+        State.SweptStep = -1;
     }
 
     public PhysicsWorld World { get; }
@@ -36,18 +38,15 @@ public sealed class PhysicsBody
     public IReadOnlyList<PhysicsCollider> Colliders => ColliderList;
 
     /// <summary>World position of the body's frame. Setting it moves the body there at once.</summary>
+    /// <remarks>Reading changes nothing: a pending change of mass moves the centre, never the frame.</remarks>
     public Vector3 Position
     {
-        get
-        {
-            UpdateMass();
-            return X - Vector3.Transform(ComLocal, Q);
-        }
+        get => State.CenterOfMass - Vector3.Transform(State.LocalCenterOfMass, State.Orientation);
 
         set
         {
             UpdateMass();
-            X = value + Vector3.Transform(ComLocal, Q);
+            State.CenterOfMass = value + Vector3.Transform(State.LocalCenterOfMass, State.Orientation);
             HasKinematicTarget = false;
             PoseMoved();
             WakeUp();
@@ -57,12 +56,12 @@ public sealed class PhysicsBody
     /// <summary>World rotation of the body's frame. Setting it turns the body at once.</summary>
     public Quaternion Rotation
     {
-        get => Q;
+        get => State.Orientation;
         set
         {
             var frame = Position;
-            Q = PhysicsCollider.NormalizeOrIdentity(value);
-            X = frame + Vector3.Transform(ComLocal, Q);
+            State.Orientation = PhysicsCollider.NormalizeOrIdentity(value);
+            State.CenterOfMass = frame + Vector3.Transform(State.LocalCenterOfMass, State.Orientation);
             HasKinematicTarget = false;
             HasPendingRotation = false;
             PoseMoved();
@@ -76,17 +75,17 @@ public sealed class PhysicsBody
         get
         {
             UpdateMass();
-            return X;
+            return State.CenterOfMass;
         }
     }
 
     /// <summary>Metres per second. Setting a velocity wakes the body.</summary>
     public Vector3 LinearVelocity
     {
-        get => V;
+        get => State.LinearVelocity;
         set
         {
-            V = value;
+            State.LinearVelocity = value;
             if (_isKinematic)
             {
                 _velocityGivenWhileKinematic = true;
@@ -99,10 +98,10 @@ public sealed class PhysicsBody
     /// <summary>Radians per second about world axes.</summary>
     public Vector3 AngularVelocity
     {
-        get => W;
+        get => State.AngularVelocity;
         set
         {
-            W = value;
+            State.AngularVelocity = value;
             if (_isKinematic)
             {
                 _velocityGivenWhileKinematic = true;
@@ -124,10 +123,10 @@ public sealed class PhysicsBody
     }
 
     /// <summary>Linear damping per second.</summary>
-    public float Drag { get; set; }
+    public float Drag { get; set; } = PhysicsDefaults.Drag;
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag { get; set; } = PhysicsDefaults.AngularDrag;
 
     public bool UseGravity { get; set; } = true;
 
@@ -149,8 +148,8 @@ public sealed class PhysicsBody
             HasKinematicTarget = false;
             if (!value && !_velocityGivenWhileKinematic)
             {
-                V = Vector3.Zero;
-                W = Vector3.Zero;
+                State.LinearVelocity = Vector3.Zero;
+                State.AngularVelocity = Vector3.Zero;
             }
 
             _velocityGivenWhileKinematic = false;
@@ -187,12 +186,12 @@ public sealed class PhysicsBody
         set
         {
             _constraints = value;
-            W = FreezeAxes(W);
+            State.AngularVelocity = FreezeAxes(State.AngularVelocity);
         }
     }
 
     /// <summary>Mass-normalised kinetic energy (m²/s²) under which the body may fall asleep.</summary>
-    public float SleepThreshold { get; set; } = 0.005f;
+    public float SleepThreshold { get; set; } = PhysicsDefaults.SleepThreshold;
 
     public bool IsSleeping { get; internal set; }
 
@@ -215,53 +214,8 @@ public sealed class PhysicsBody
 
     internal Quaternion PendingRotation { get; set; } = Quaternion.Identity;
 
-    // Solver state: centre of mass and rotation, velocities, the pose at the start of a substep.
-    internal Vector3 X;
-    internal Quaternion Q;
-    internal Vector3 V;
-    internal Vector3 W;
-    internal Vector3 PrevX;
-    internal Quaternion PrevQ;
-    internal Vector3 PrevV;
-    internal Vector3 PrevW;
-
-    // What the constraints moved the body by in the current substep; velocities follow from it.
-    internal Vector3 CorrectionX;
-    internal Vector3 CorrectionTheta;
-    internal bool Constrained;
-    internal float SubstepPush;
-    internal Vector3 StepStartX;
-    internal Quaternion StepStartQ;
-    internal Vector3 StepStartV;
-    internal Vector3 Acceleration;
-    internal Vector3 AngularAcceleration;
-    internal Vector3 ForceAccumulator;
-    internal Vector3 TorqueAccumulator;
-    internal Vector3 ComLocal;
-    internal float InvMass;
-    internal Matrix3 InvInertiaLocal;
-    internal Matrix3 InvInertiaWorld;
-    internal float SleepTimer;
-    internal int SleepIsland = -1;
-    internal int JointGroup;
-    internal int SolverIndex;
-    internal bool InSolver;
-    internal float BoundingRadius;
-
-    // Moment of inertia per kilogram, averaged over the axes: turns spin into energy per mass.
-    internal float RotationalScale;
-
-    // A kinematic body's sweep during the current step.
-    internal Vector3 KinematicTargetX;
-    internal Quaternion KinematicTargetQ;
-    internal Vector3 KinematicV;
-    internal Vector3 KinematicW;
-    internal Vector3 SavedV;
-    internal Vector3 SavedW;
-    internal bool MovingKinematic;
-
-    /// <summary>The step in which a kinematic body last swept to a target of its own.</summary>
-    internal int SweptStep = -1;
+    /// <summary>The step's own state of the body (centre-of-mass pose, velocities, scratch).</summary>
+    internal BodySolverState State;
 
     /// <summary>Wakes the body (and the bodies that fell asleep with it).</summary>
     public void WakeUp()
@@ -271,7 +225,7 @@ public sealed class PhysicsBody
             World.WakeIsland(this);
         }
 
-        SleepTimer = 0f;
+        State.SleepTimer = 0f;
     }
 
     /// <summary>Puts the body to sleep at once; it stays put until something wakes it.</summary>
@@ -296,11 +250,11 @@ public sealed class PhysicsBody
         UpdateMass();
         if (mode == ForceMode.Impulse)
         {
-            V += force * InvMass;
+            State.LinearVelocity += force * State.InverseMass;
         }
         else
         {
-            ForceAccumulator += force;
+            State.AccumulatedForce += force;
         }
 
         WakeUp();
@@ -317,11 +271,11 @@ public sealed class PhysicsBody
         UpdateMass();
         if (mode == ForceMode.Impulse)
         {
-            W = FreezeAxes(W + WorldInverseInertia().Transform(torque));
+            State.AngularVelocity = FreezeAxes(State.AngularVelocity + WorldInverseInertia().Transform(torque));
         }
         else
         {
-            TorqueAccumulator += torque;
+            State.AccumulatedTorque += torque;
         }
 
         WakeUp();
@@ -338,7 +292,7 @@ public sealed class PhysicsBody
             KinematicTargetPosition = position;
             if (!HasKinematicTarget)
             {
-                KinematicTargetRotation = Q;
+                KinematicTargetRotation = State.Orientation;
             }
 
             HasKinematicTarget = true;
@@ -377,7 +331,7 @@ public sealed class PhysicsBody
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
         UpdateMass();
-        return V + Vector3.Cross(W, worldPoint - X);
+        return State.LinearVelocity + Vector3.Cross(State.AngularVelocity, worldPoint - State.CenterOfMass);
     }
 
     internal Matrix3 WorldInverseInertia()
@@ -387,7 +341,7 @@ public sealed class PhysicsBody
             return Matrix3.Zero;
         }
 
-        var m = Matrix3.Rotate(InvInertiaLocal, Q);
+        var m = Matrix3.Rotate(State.LocalInverseInertia, State.Orientation);
         if (_constraints == RigidbodyConstraints.None)
         {
             return m;
@@ -438,7 +392,7 @@ public sealed class PhysicsBody
         }
 
         _massDirty = false;
-        var frame = X - Vector3.Transform(ComLocal, Q);
+        var frame = State.CenterOfMass - Vector3.Transform(State.LocalCenterOfMass, State.Orientation);
         float totalVolume = 0f;
         var com = Vector3.Zero;
         float radius = 0f;
@@ -490,12 +444,12 @@ public sealed class PhysicsBody
             radius = MathF.Max(radius, (c.LocalPosition - com).Length() + MassProperties.OuterRadius(c));
         }
 
-        ComLocal = com;
-        BoundingRadius = radius;
-        RotationalScale = (inertia.Row0.X + inertia.Row1.Y + inertia.Row2.Z) / (3f * _mass);
-        InvMass = 1f / _mass;
-        InvInertiaLocal = inertia.Inverse();
-        X = frame + Vector3.Transform(ComLocal, Q);
+        State.LocalCenterOfMass = com;
+        State.BoundingRadius = radius;
+        State.RotationalScale = (inertia.Row0.X + inertia.Row1.Y + inertia.Row2.Z) / (3f * _mass);
+        State.InverseMass = 1f / _mass;
+        State.LocalInverseInertia = inertia.Inverse();
+        State.CenterOfMass = frame + Vector3.Transform(State.LocalCenterOfMass, State.Orientation);
         PoseMoved();
     }
 

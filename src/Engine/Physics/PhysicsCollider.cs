@@ -93,10 +93,10 @@ public sealed class PhysicsCollider
     }
 
     /// <summary>Coulomb friction coefficient; a pair uses the geometric mean of its two colliders.</summary>
-    public float Friction { get; set; } = 0.6f;
+    public float Friction { get; set; } = PhysicsDefaults.Friction;
 
     /// <summary>Bounciness in [0, 1]; a pair uses the larger of its two colliders.</summary>
-    public float Restitution { get; set; }
+    public float Restitution { get; set; } = PhysicsDefaults.Restitution;
 
     /// <summary>Sphere and capsule radius (world units).</summary>
     public float Radius

@@ -24,7 +24,6 @@ public sealed partial class PhysicsWorld
     private int _nextBodyId = 1;
     private int _nextColliderId = 1;
     private int _substeps = 6;
-    private bool _jointGroupsDirty;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -46,6 +45,17 @@ public sealed partial class PhysicsWorld
     public IReadOnlyList<PhysicsCollider> Colliders => _colliders;
 
     public IReadOnlyList<PhysicsJoint> Joints => _joints;
+
+    // For the stages of the step.
+    internal List<PhysicsBody> BodyList => _bodies;
+
+    internal List<PhysicsCollider> ColliderList => _colliders;
+
+    internal List<PhysicsJoint> JointList => _joints;
+
+    internal HashSet<ulong> IgnoredPairs => _ignoredPairs;
+
+    internal Broadphase Broadphase => _broadphase;
 
     public PhysicsBody CreateBody(Vector3 position, Quaternion rotation)
     {
@@ -134,7 +144,7 @@ public sealed partial class PhysicsWorld
 
         WakeAround(collider);
         _broadphase.Remove(collider);
-        ForgetRecords(collider);
+        _contactEvents.Forget(collider);
         int index = collider.Index;
         int last = _colliders.Count - 1;
         _colliders[index] = _colliders[last];
@@ -167,7 +177,7 @@ public sealed partial class PhysicsWorld
         }
 
         WakeAround(collider);
-        ForgetRecords(collider);
+        _contactEvents.Forget(collider);
         if (collider.Body is { } old)
         {
             old.ColliderList.Remove(collider);
@@ -197,7 +207,7 @@ public sealed partial class PhysicsWorld
 
         var joint = new PhysicsJoint(this, body, connected, anchor, twistAxis) { Index = _joints.Count };
         _joints.Add(joint);
-        _jointGroupsDirty = true;
+        _jointSolver.MarkGroupsDirty();
         body.WakeUp();
         connected?.WakeUp();
         return joint;
@@ -218,7 +228,7 @@ public sealed partial class PhysicsWorld
         _joints.RemoveAt(last);
         joint.Index = -1;
         joint.IsRemoved = true;
-        _jointGroupsDirty = true;
+        _jointSolver.MarkGroupsDirty();
         joint.Body.WakeUp();
         joint.ConnectedBody?.WakeUp();
     }
@@ -289,9 +299,9 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
-            var q = body.Q;
+            var q = body.State.Orientation;
             c.WorldRotation = Quaternion.Normalize(q * c.LocalRotation);
-            c.WorldPosition = body.X + Vector3.Transform(c.LocalPosition - body.ComLocal, q);
+            c.WorldPosition = body.State.CenterOfMass + Vector3.Transform(c.LocalPosition - body.State.LocalCenterOfMass, q);
         }
         else
         {

@@ -13,7 +13,7 @@ public class HeadlessBackend : IEngineBackend, INetworkProbe
     public ScriptedInput Input { get; } = new();
 
     /// <summary>What reachability probes answer; a local network unless a test says otherwise.</summary>
-    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public NetworkAccess NetworkAccess { get; set; } = NetworkAccess.LocalNetwork;
 
     /// <summary>Frames rendered so far (nothing is drawn; the count lets tests see the render phase ran).</summary>
     public int RenderedFrames { get; private set; }
@@ -54,7 +54,7 @@ public class HeadlessBackend : IEngineBackend, INetworkProbe
         }
     }
 
-    public NetworkReachability Probe() => Reachability;
+    public NetworkAccess Probe() => NetworkAccess;
 
     public virtual void Render(GameEngine engine) => RenderedFrames++;
 

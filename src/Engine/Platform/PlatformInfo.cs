@@ -40,7 +40,7 @@ public sealed class PlatformInfo
     }
 
     public static PlatformInfo Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public EngineOptions Options { get; }
 
@@ -48,9 +48,9 @@ public sealed class PlatformInfo
 
     public bool IsAndroid => Platform == RuntimePlatform.Android;
 
-    public bool IsIPhone => Platform == RuntimePlatform.IPhonePlayer;
+    public bool IsIPhone => Platform == RuntimePlatform.IPhone;
 
-    public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
+    public bool IsMobilePlatform => Platform is RuntimePlatform.Android or RuntimePlatform.IPhone;
 
     /// <summary>True when the game runs in a development environment rather than as a shipped player.</summary>
     public bool IsDevelopmentEnvironment { get; set; }
@@ -96,17 +96,17 @@ public sealed class PlatformInfo
     }
 
     /// <summary>When set, reachability answers this instead of asking the probe.</summary>
-    public NetworkReachability? ReachabilityOverride { get; set; }
+    public NetworkAccess? InternetAccessOverride { get; set; }
 
-    public NetworkReachability InternetReachability => ReachabilityOverride ?? _probe.Probe();
+    public NetworkAccess InternetAccess => InternetAccessOverride ?? _probe.Probe();
 
     private static RuntimePlatform DetectPlatform() =>
         OperatingSystem.IsAndroid() ? RuntimePlatform.Android
-        : OperatingSystem.IsIOS() ? RuntimePlatform.IPhonePlayer
-        : OperatingSystem.IsBrowser() ? RuntimePlatform.WebGLPlayer
-        : OperatingSystem.IsLinux() ? RuntimePlatform.LinuxPlayer
-        : OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : OperatingSystem.IsIOS() ? RuntimePlatform.IPhone
+        : OperatingSystem.IsBrowser() ? RuntimePlatform.Browser
+        : OperatingSystem.IsLinux() ? RuntimePlatform.Linux
+        : OperatingSystem.IsWindows() ? RuntimePlatform.Windows
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS
         : RuntimePlatform.Unknown;
 
     private static string VersionOf(Assembly? assembly)
@@ -123,10 +123,10 @@ public sealed class PlatformInfo
     }
 }
 
-/// <summary>Reachability from the machine's network interfaces: any working non-loopback interface counts as a local network.</summary>
+/// <summary>Internet access judged from the machine's network interfaces: any working non-loopback interface counts as a local network.</summary>
 public sealed class SystemNetworkProbe : INetworkProbe
 {
-    public NetworkReachability Probe()
+    public NetworkAccess Probe()
     {
         try
         {
@@ -136,8 +136,8 @@ public sealed class SystemNetworkProbe : INetworkProbe
                     nic.NetworkInterfaceType is not (NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel))
                 {
                     return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                        ? NetworkReachability.ReachableViaCarrierDataNetwork
-                        : NetworkReachability.ReachableViaLocalAreaNetwork;
+                        ? NetworkAccess.CarrierData
+                        : NetworkAccess.LocalNetwork;
                 }
             }
         }
@@ -146,6 +146,6 @@ public sealed class SystemNetworkProbe : INetworkProbe
             // No answer from the system is the same as no network.
         }
 
-        return NetworkReachability.NotReachable;
+        return NetworkAccess.None;
     }
 }

@@ -4,12 +4,12 @@ namespace Fenrook.Engine;
 public enum RuntimePlatform
 {
     Unknown = 0,
-    LinuxPlayer = 1,
-    WindowsPlayer = 2,
-    OSXPlayer = 3,
+    Linux = 1,
+    Windows = 2,
+    MacOS = 3,
     Android = 4,
-    IPhonePlayer = 5,
-    WebGLPlayer = 6,
+    IPhone = 5,
+    Browser = 6,
 }
 
 /// <summary>What kind of device the game runs on.</summary>
@@ -22,15 +22,15 @@ public enum DeviceType
 }
 
 /// <summary>How the device reaches the internet.</summary>
-public enum NetworkReachability
+public enum NetworkAccess
 {
-    NotReachable = 0,
-    ReachableViaCarrierDataNetwork = 1,
-    ReachableViaLocalAreaNetwork = 2,
+    None = 0,
+    CarrierData = 1,
+    LocalNetwork = 2,
 }
 
 /// <summary>Answers how the device reaches the internet; a backend may implement it to script the answer.</summary>
 public interface INetworkProbe
 {
-    NetworkReachability Probe();
+    NetworkAccess Probe();
 }

@@ -56,7 +56,7 @@ public sealed class SettingsStore
 
     /// <summary>The store of the running engine.</summary>
     public static SettingsStore Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     public string FilePath { get; }
 

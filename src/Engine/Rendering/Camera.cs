@@ -16,7 +16,7 @@ public sealed class Camera : Component, IScreenRaySource
     private float _far = 1000f;
 
     /// <summary>The first enabled camera tagged "MainCamera" of the running engine, or null.</summary>
-    public static Camera? Main => RenderWorld.Current?.MainCamera;
+    public static Camera? Main => RenderWorld.Of(GameEngine.Current)?.MainCamera;
 
     /// <summary>The vertical field of view in degrees, kept within (0, 180).</summary>
     public float FieldOfView

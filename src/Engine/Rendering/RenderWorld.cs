@@ -22,8 +22,8 @@ public sealed class RenderWorld
 
     public GameEngine Engine { get; }
 
-    /// <summary>The render world of the engine that is running now, or null when none is.</summary>
-    public static RenderWorld? Current => Of(GameEngine.Current);
+    /// <summary>The render world of the running engine, made on first use.</summary>
+    public static RenderWorld Current => For(GameEngine.Running);
 
     /// <summary>Drawable width in pixels, as the backend last reported it.</summary>
     public int ScreenWidth { get; private set; } = 1280;

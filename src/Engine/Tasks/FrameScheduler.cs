@@ -60,6 +60,9 @@ public sealed class FrameScheduler : IFrameHook, IDisposable
         return Attach(engine);
     }
 
+    /// <summary>The scheduler of the running engine.</summary>
+    public static FrameScheduler Current => For(GameEngine.Running);
+
     /// <summary>Waits queued for a phase, for tests and diagnostics.</summary>
     public int PendingCount(FramePhase phase) => _queues[(int)phase].Count;
 

@@ -11,7 +11,7 @@ namespace Fenrook.Engine;
 public static class FrameTask
 {
     private static FrameScheduler Scheduler =>
-        FrameScheduler.For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        FrameScheduler.For(GameEngine.Running);
 
     /// <summary>Resumes in the next run of the Update phase.</summary>
     public static ValueTask Yield(CancellationToken cancellationToken = default) => Yield(FramePhase.Update, cancellationToken);

@@ -31,7 +31,7 @@ public sealed class TweenManager : IFrameHook, IDisposable
 
     /// <summary>The tween manager of the running engine.</summary>
     public static TweenManager Current =>
-        For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        For(GameEngine.Running);
 
     /// <summary>Free-standing tweens (sequences count once) that are still running.</summary>
     public int ActiveCount

@@ -77,5 +77,5 @@ public static class Tweens
     }
 
     internal static RandomGenerator Random =>
-        RandomGenerator.For(GameEngine.Current ?? throw new InvalidOperationException("No engine is running."));
+        RandomGenerator.For(GameEngine.Running);
 }

@@ -15,6 +15,10 @@ public sealed class GameScopeShapeTests
         "FloatingCounterService.Tick@Update", "TeamsHealthBarsService.Tick@Update",
     ];
 
+    // The fakes carry a prefix so that they are never taken for the game's types; the journal
+    // names the type a fake stands for.
+    private static string StandsFor(string fakeName) => fakeName.StartsWith("Fake", StringComparison.Ordinal) ? fakeName[4..] : fakeName;
+
     [Fact]
     public void Application_scope_builds_its_dependencies_first_and_initialises_in_registration_order()
     {
@@ -32,12 +36,12 @@ public sealed class GameScopeShapeTests
         Assert.DoesNotContain(lines, l => l.Contains("StartAsync", StringComparison.Ordinal));
 
         var container = world.App.Container!;
-        var entry = (ApplicationEntryPoint)container.Resolve<IAsyncStartable>();
+        var entry = (FakeApplicationEntryPoint)container.Resolve<IAsyncStartable>();
         Assert.Same(world.App, entry.Scope);
-        Assert.Same(world.App, ((SceneService)container.Resolve<ISceneService>()).Parent);
-        Assert.Same(container.Resolve<AnalyticsService>(), entry.Analytics);
-        Assert.IsType<StubFacebookService>(container.Resolve<IFacebookService>());
-        Assert.Same(world.QuitPause, container.Resolve<QuitPauseHandler>());
+        Assert.Same(world.App, ((FakeSceneService)container.Resolve<IFakeSceneService>()).Parent);
+        Assert.Same(container.Resolve<FakeAnalyticsService>(), entry.Analytics);
+        Assert.IsType<FakeStubFacebookService>(container.Resolve<IFakeFacebookService>());
+        Assert.Same(world.QuitPause, container.Resolve<FakeQuitPauseHandler>());
         Assert.Same(world.Recorder, world.QuitPause.Recorder);
         Assert.Empty(host.Log.Lines(LogSink.Exception));
     }
@@ -48,8 +52,8 @@ public sealed class GameScopeShapeTests
         using var host = Scopes.Host();
         var world = World.Boot(host, useStubs: false);
 
-        var facebook = Assert.IsType<FacebookService>(world.App.Container!.Resolve<IFacebookService>());
-        Assert.Same(facebook, ((ApplicationEntryPoint)world.App.Container.Resolve<IAsyncStartable>()).Facebook);
+        var facebook = Assert.IsType<FakeFacebookService>(world.App.Container!.Resolve<IFakeFacebookService>());
+        Assert.Same(facebook, ((FakeApplicationEntryPoint)world.App.Container.Resolve<IAsyncStartable>()).Facebook);
         host.Step(2);
         Assert.Equal(["FacebookService.ctor"], Plain(world.Recorder.Lines).Where(l => l.StartsWith("FacebookService.", StringComparison.Ordinal)));
     }
@@ -64,12 +68,12 @@ public sealed class GameScopeShapeTests
         host.Step();
         Assert.NotNull(world.Battle);
         Assert.False(world.Battle.IsBuilt);
-        Assert.Equal(1, world.SceneService.OverridesTaken);
+        Assert.Equal(1, world.FakeSceneService.OverridesTaken);
         host.Step();
         var battle = world.Battle;
         Assert.True(battle.IsBuilt);
         Assert.Same(world.App, battle.Parent);
-        Assert.True(world.SceneService.LoadFinished);
+        Assert.True(world.FakeSceneService.LoadFinished);
 
         // Built: entry points and their graphs, scene components with their Construct calls.
         var bc = battle.Container!;
@@ -77,20 +81,20 @@ public sealed class GameScopeShapeTests
         Assert.Contains("UITeamsHealthBarsView.Construct", lines);
         Assert.DoesNotContain("VisualEffectsService.ctor", lines);
         Assert.Single(world.Recorder.Matching("TrajectoryController.ctor"));
-        var aim = bc.Resolve<CharacterAimService>();
-        var trajectory = Assert.IsType<TrajectoryController>(aim.Deps[0]);
-        Assert.Same(battle.TrajectoryView, trajectory.Deps[0]);
+        var aim = bc.Resolve<FakeCharacterAimService>();
+        var trajectory = Assert.IsType<FakeTrajectoryController>(aim.Deps[0]);
+        Assert.Same(battle.FakeTrajectoryView, trajectory.Deps[0]);
         Assert.Same(battle.TutorialTrajectoryView, trajectory.Deps[1]);
-        Assert.Same(world.App.Container!.Resolve<ILoggerFactory>(), trajectory.Deps[2]);
-        Assert.Same(battle.MatchmakingScreen, bc.Resolve<UIMatchmakingScreenView>());
-        Assert.Same(battle.PlayerAimingInputConfigs, bc.Resolve<AimingInputConfig[]>());
-        var flowFactory = (BattleFlowFactory)bc.Resolve<IBattleFlowFactory>();
+        Assert.Same(world.App.Container!.Resolve<IFakeLoggerFactory>(), trajectory.Deps[2]);
+        Assert.Same(battle.MatchmakingScreen, bc.Resolve<FakeUIMatchmakingScreenView>());
+        Assert.Same(battle.PlayerAimingInputConfigs, bc.Resolve<FakeAimingInputConfig[]>());
+        var flowFactory = (FakeBattleFlowFactory)bc.Resolve<IFakeBattleFlowFactory>();
         Assert.Equal(14, flowFactory.Deps.Length);
-        Assert.Same(bc.Resolve<SquadService>(), flowFactory.Deps[0]);
-        Assert.Same(bc.Resolve<NavMeshSurface>(), flowFactory.Deps[1]);
+        Assert.Same(bc.Resolve<FakeSquadService>(), flowFactory.Deps[0]);
+        Assert.Same(bc.Resolve<FakeNavMeshSurface>(), flowFactory.Deps[1]);
         var entry = world.Battle.EntryPoint!;
-        Assert.Same(world.App.Container.Resolve<IApplicationEventsService>(), entry.Deps[3]);
-        Assert.Same(world.App.Container.Resolve<AudioService>(), entry.Deps[7]);
+        Assert.Same(world.App.Container.Resolve<IFakeApplicationEventsService>(), entry.Deps[3]);
+        Assert.Same(world.App.Container.Resolve<FakeAudioService>(), entry.Deps[7]);
 
         // Frame 3: the battle starts; then one frame of every role, in phase and registration order.
         world.Recorder.Lines.Clear();
@@ -116,8 +120,8 @@ public sealed class GameScopeShapeTests
         host.Step(3);
         var first = world.Battle!;
         var firstContainer = first.Container!;
-        var squads = firstContainer.Resolve<SquadService>();
-        var appAudio = world.App.Container!.Resolve<AudioService>();
+        var squads = firstContainer.Resolve<FakeSquadService>();
+        var appAudio = world.App.Container!.Resolve<FakeAudioService>();
         var made = Plain(world.Recorder.Lines);
         world.Recorder.Lines.Clear();
 
@@ -144,10 +148,10 @@ public sealed class GameScopeShapeTests
         Assert.NotSame(first, second);
         Assert.True(second.IsBuilt);
         Assert.Same(world.App, second.Parent);
-        Assert.NotSame(squads, second.Container!.Resolve<SquadService>());
-        Assert.Same(appAudio, second.Container.Resolve<AudioService>());
-        Assert.Equal(2, world.SceneService.OverridesTaken);
-        Assert.Throws<ObjectDisposedException>(() => firstContainer.Resolve<SquadService>());
+        Assert.NotSame(squads, second.Container!.Resolve<FakeSquadService>());
+        Assert.Same(appAudio, second.Container.Resolve<FakeAudioService>());
+        Assert.Equal(2, world.FakeSceneService.OverridesTaken);
+        Assert.Throws<ObjectDisposedException>(() => firstContainer.Resolve<FakeSquadService>());
         Assert.Empty(host.Log.Lines(LogSink.Exception));
     }
 
@@ -185,13 +189,13 @@ public sealed class GameScopeShapeTests
 
         public required BattleGate Gate { get; init; }
 
-        public required ApplicationLifetimeScope App { get; init; }
+        public required FakeApplicationLifetimeScope App { get; init; }
 
-        public required QuitPauseHandler QuitPause { get; init; }
+        public required FakeQuitPauseHandler QuitPause { get; init; }
 
-        public BattleLifetimeScope? Battle { get; private set; }
+        public FakeBattleLifetimeScope? Battle { get; private set; }
 
-        public SceneService SceneService => (SceneService)App.Container!.Resolve<ISceneService>();
+        public FakeSceneService FakeSceneService => (FakeSceneService)App.Container!.Resolve<IFakeSceneService>();
 
         public static World Boot(TestHost host, bool useStubs = true)
         {
@@ -210,41 +214,41 @@ public sealed class GameScopeShapeTests
                     return o.AddComponent<T>();
                 }
 
-                var matchmaking = View<UIMatchmakingScreenView>("Matchmaking");
-                View<UIBattleResultScreenView>("Result");
-                View<UIAimCancelView>("AimCancel");
-                View<UIVerticalAngleBar>("VerticalBar");
-                View<UIHorizontalAngleBar>("HorizontalBar");
-                View<UICardSlotsView>("CardSlots");
-                View<UIPickSquadView>("PickSquad");
-                View<UICardUseMeter>("CardMeter");
-                View<UITeamsHealthBarsView>("TeamBars");
-                new SceneObject("NavMesh").AddComponent<NavMeshSurface>();
-                var trajectory = new SceneObject("Trajectory").AddComponent<TrajectoryView>();
-                var tutorial = new SceneObject("TutorialTrajectory").AddComponent<TrajectoryView>();
-                var cameraSetup = new SceneObject("Cameras").AddComponent<BattleCameraSetup>();
-                world!.Battle = new SceneObject("BattleScope").AddComponent(new BattleLifetimeScope
+                var matchmaking = View<FakeUIMatchmakingScreenView>("Matchmaking");
+                View<FakeUIBattleResultScreenView>("Result");
+                View<FakeUIAimCancelView>("AimCancel");
+                View<FakeUIVerticalAngleBar>("VerticalBar");
+                View<FakeUIHorizontalAngleBar>("HorizontalBar");
+                View<FakeUICardSlotsView>("CardSlots");
+                View<FakeUIPickSquadView>("PickSquad");
+                View<FakeUICardUseMeter>("CardMeter");
+                View<FakeUITeamsHealthBarsView>("TeamBars");
+                new SceneObject("NavMesh").AddComponent<FakeNavMeshSurface>();
+                var trajectory = new SceneObject("Trajectory").AddComponent<FakeTrajectoryView>();
+                var tutorial = new SceneObject("TutorialTrajectory").AddComponent<FakeTrajectoryView>();
+                var cameraSetup = new SceneObject("Cameras").AddComponent<FakeBattleCameraSetup>();
+                world!.Battle = new SceneObject("BattleScope").AddComponent(new FakeBattleLifetimeScope
                 {
                     BattleCameraSetupRef = cameraSetup,
-                    TrajectoryView = trajectory,
+                    FakeTrajectoryView = trajectory,
                     TutorialTrajectoryView = tutorial,
                     MatchmakingScreen = matchmaking,
-                    PlayerAimingInputConfigs = [new AimingInputConfig(), new AimingInputConfig()],
-                    HealthBarConfig = new HealthBarConfig(recorder),
+                    PlayerAimingInputConfigs = [new FakeAimingInputConfig(), new FakeAimingInputConfig()],
+                    FakeHealthBarConfig = new FakeHealthBarConfig(recorder),
                 });
             });
 
-            QuitPauseHandler? quitPause = null;
-            ApplicationLifetimeScope? app = null;
+            FakeQuitPauseHandler? quitPause = null;
+            FakeApplicationLifetimeScope? app = null;
             host.CreateScene("BootstrapScene", _ =>
             {
-                quitPause = new SceneObject("QuitPause").AddComponent<QuitPauseHandler>();
+                quitPause = new SceneObject("QuitPause").AddComponent<FakeQuitPauseHandler>();
                 var lobby = new SceneObject("Lobby");
-                app = new SceneObject("ApplicationScope").AddComponent(new ApplicationLifetimeScope
+                app = new SceneObject("ApplicationScope").AddComponent(new FakeApplicationLifetimeScope
                 {
                     Recorder = recorder,
                     Gate = gate,
-                    AudioConfig = new AudioConfig(recorder),
+                    FakeAudioConfig = new FakeAudioConfig(recorder),
                     LobbyVisualRoot = lobby,
                     UseStubs = useStubs,
                 });
@@ -259,13 +263,13 @@ public sealed class GameScopeShapeTests
         public bool BattleOver { get; set; }
     }
 
-    private sealed class ApplicationLifetimeScope : LifetimeScope
+    private sealed class FakeApplicationLifetimeScope : LifetimeScope
     {
         public required Recorder Recorder { get; init; }
 
         public required BattleGate Gate { get; init; }
 
-        public required AudioConfig AudioConfig { get; init; }
+        public required FakeAudioConfig FakeAudioConfig { get; init; }
 
         public required SceneObject LobbyVisualRoot { get; init; }
 
@@ -277,108 +281,108 @@ public sealed class GameScopeShapeTests
             builder.RegisterInstance(Recorder);
             builder.RegisterInstance(Gate);
 
-            builder.RegisterInstance(AudioConfig);
-            builder.RegisterInstance(new LobbyVisualsProvider(LobbyVisualRoot));
-            builder.RegisterInstance(new MainCameraProvider());
-            builder.Register<HapticService>();
-            builder.Register<AudioService>();
-            builder.Register<DynamicResourcesService>().As<IDynamicResourcesService>();
-            builder.Register<SceneService>().As<ISceneService>();
-            builder.Register<PrefixedLoggerFactory>().As<ILoggerFactory>();
-            builder.Register<ApplicationEventsService>().As<IApplicationEventsService>();
-            builder.Register<BattleModel>();
-            builder.RegisterEntryPoint<ApplicationEntryPoint>();
-            builder.Register<GameStateService>();
-            builder.Register<StateWriter<GameState>>();
-            builder.Register<StateReader<GameState>>();
-            builder.Register<DebugSettings>();
-            builder.RegisterEntryPoint<AnalyticsService>().AsSelf();
-            builder.RegisterEntryPoint<AutoSaveService>();
-            builder.RegisterComponentInHierarchy<QuitPauseHandler>();
+            builder.RegisterInstance(FakeAudioConfig);
+            builder.RegisterInstance(new FakeLobbyVisualsProvider(LobbyVisualRoot));
+            builder.RegisterInstance(new FakeMainCameraProvider());
+            builder.Register<FakeHapticService>();
+            builder.Register<FakeAudioService>();
+            builder.Register<FakeDynamicResourcesService>().As<IFakeDynamicResourcesService>();
+            builder.Register<FakeSceneService>().As<IFakeSceneService>();
+            builder.Register<FakePrefixedLoggerFactory>().As<IFakeLoggerFactory>();
+            builder.Register<FakeApplicationEventsService>().As<IFakeApplicationEventsService>();
+            builder.Register<FakeBattleModel>();
+            builder.RegisterEntryPoint<FakeApplicationEntryPoint>();
+            builder.Register<FakeGameStateService>();
+            builder.Register<FakeStateWriter<FakeGameState>>();
+            builder.Register<FakeStateReader<FakeGameState>>();
+            builder.Register<FakeDebugSettings>();
+            builder.RegisterEntryPoint<FakeAnalyticsService>().AsSelf();
+            builder.RegisterEntryPoint<FakeAutoSaveService>();
+            builder.RegisterComponentInHierarchy<FakeQuitPauseHandler>();
             if (UseStubs)
             {
-                builder.Register<StubFacebookService>().As<IFacebookService>();
+                builder.Register<FakeStubFacebookService>().As<IFakeFacebookService>();
             }
             else
             {
-                builder.RegisterEntryPoint<FacebookService>().As<IFacebookService>();
+                builder.RegisterEntryPoint<FakeFacebookService>().As<IFakeFacebookService>();
             }
 
-            builder.Register<StubFirebaseService>().As<IFirebaseService>();
-            builder.Register<StubAdjustService>().As<IAdjustService>();
-            builder.Register<StubByteBrewService>().As<IByteBrewService>();
-            builder.Register<StubLumenoAnalyticsService>().As<ILumenoAnalyticsService>();
+            builder.Register<FakeStubFirebaseService>().As<IFakeFirebaseService>();
+            builder.Register<FakeStubAdjustService>().As<IFakeAdjustService>();
+            builder.Register<FakeStubByteBrewService>().As<IFakeByteBrewService>();
+            builder.Register<FakeStubLumenoAnalyticsService>().As<IFakeLumenoAnalyticsService>();
         }
     }
 
-    private sealed class BattleLifetimeScope : LifetimeScope
+    private sealed class FakeBattleLifetimeScope : LifetimeScope
     {
-        public required BattleCameraSetup BattleCameraSetupRef { get; init; }
+        public required FakeBattleCameraSetup BattleCameraSetupRef { get; init; }
 
-        public required TrajectoryView TrajectoryView { get; init; }
+        public required FakeTrajectoryView FakeTrajectoryView { get; init; }
 
-        public required TrajectoryView TutorialTrajectoryView { get; init; }
+        public required FakeTrajectoryView TutorialTrajectoryView { get; init; }
 
-        public required UIMatchmakingScreenView MatchmakingScreen { get; init; }
+        public required FakeUIMatchmakingScreenView MatchmakingScreen { get; init; }
 
-        public required AimingInputConfig[] PlayerAimingInputConfigs { get; init; }
+        public required FakeAimingInputConfig[] PlayerAimingInputConfigs { get; init; }
 
-        public required HealthBarConfig HealthBarConfig { get; init; }
+        public required FakeHealthBarConfig FakeHealthBarConfig { get; init; }
 
-        public BattleEntryPoint? EntryPoint => Container?.Resolve<IAsyncStartable>() as BattleEntryPoint;
+        public FakeBattleEntryPoint? EntryPoint => Container?.Resolve<IAsyncStartable>() as FakeBattleEntryPoint;
 
         protected override void Configure(IContainerBuilder builder)
         {
-            builder.RegisterInstance(new MatchmakingConfig());
-            builder.RegisterInstance(new SquadsCollectionConfig());
-            builder.RegisterInstance(new LevelListConfig());
-            builder.RegisterInstance(new CameraConfig());
+            builder.RegisterInstance(new FakeMatchmakingConfig());
+            builder.RegisterInstance(new FakeSquadsCollectionConfig());
+            builder.RegisterInstance(new FakeLevelListConfig());
+            builder.RegisterInstance(new FakeCameraConfig());
             builder.RegisterInstance(PlayerAimingInputConfigs);
-            builder.RegisterInstance(new HealthBarView());
-            builder.RegisterInstance(HealthBarConfig);
-            builder.RegisterInstance(new FloatingCounterView());
-            builder.RegisterInstance(new FloatingCounterConfig());
-            builder.RegisterInstance(new CollisionDamageConfig());
-            builder.RegisterInstance(new CardsConfig());
-            builder.RegisterInstance(new CharacterUnlockConfig());
-            builder.RegisterInstance(new CommonVisualEffectsConfig());
-            builder.RegisterInstance(new SquadSlotView());
-            builder.RegisterInstance(new AimingCameraConfig());
-            builder.Register<MatchmakingService>().As<IMatchmakingService>();
-            builder.RegisterComponentInHierarchy<UIMatchmakingScreenView>();
-            builder.Register<CharacterUnlockService>();
-            builder.Register<CardService>();
-            builder.Register<LevelSelectionService>();
-            builder.Register<DamageableMapperService>();
-            builder.Register<CollisionDamageService>();
-            builder.RegisterEntryPoint<SquadService>().AsSelf();
-            builder.RegisterEntryPoint<PropService>().AsSelf();
-            builder.Register<CharacterFactory>();
-            builder.Register<BattleSceneSetupService>().As<IBattleSceneSetupService>();
-            builder.Register<BattleFlowFactory>().As<IBattleFlowFactory>();
-            builder.Register<BattleFlowService>().As<IBattleFlowService>();
-            builder.Register<ResultScreenService>();
-            builder.RegisterComponentInHierarchy<UIBattleResultScreenView>();
-            builder.Register<BattleCameraService>();
+            builder.RegisterInstance(new FakeHealthBarView());
+            builder.RegisterInstance(FakeHealthBarConfig);
+            builder.RegisterInstance(new FakeFloatingCounterView());
+            builder.RegisterInstance(new FakeFloatingCounterConfig());
+            builder.RegisterInstance(new FakeCollisionDamageConfig());
+            builder.RegisterInstance(new FakeCardsConfig());
+            builder.RegisterInstance(new FakeCharacterUnlockConfig());
+            builder.RegisterInstance(new FakeCommonVisualEffectsConfig());
+            builder.RegisterInstance(new FakeSquadSlotView());
+            builder.RegisterInstance(new FakeAimingCameraConfig());
+            builder.Register<FakeMatchmakingService>().As<IFakeMatchmakingService>();
+            builder.RegisterComponentInHierarchy<FakeUIMatchmakingScreenView>();
+            builder.Register<FakeCharacterUnlockService>();
+            builder.Register<FakeCardService>();
+            builder.Register<FakeLevelSelectionService>();
+            builder.Register<FakeDamageableMapperService>();
+            builder.Register<FakeCollisionDamageService>();
+            builder.RegisterEntryPoint<FakeSquadService>().AsSelf();
+            builder.RegisterEntryPoint<FakePropService>().AsSelf();
+            builder.Register<FakeCharacterFactory>();
+            builder.Register<FakeBattleSceneSetupService>().As<IFakeBattleSceneSetupService>();
+            builder.Register<FakeBattleFlowFactory>().As<IFakeBattleFlowFactory>();
+            builder.Register<FakeBattleFlowService>().As<IFakeBattleFlowService>();
+            builder.Register<FakeResultScreenService>();
+            builder.RegisterComponentInHierarchy<FakeUIBattleResultScreenView>();
+            builder.Register<FakeBattleCameraService>();
             builder.RegisterInstance(BattleCameraSetupRef);
-            builder.RegisterFactory(r => new TrajectoryController(r.Resolve<Recorder>(), TrajectoryView, TutorialTrajectoryView, r.Resolve<ILoggerFactory>()));
-            builder.RegisterComponentInHierarchy<UIAimCancelView>();
-            builder.RegisterComponentInHierarchy<UIVerticalAngleBar>();
-            builder.RegisterComponentInHierarchy<UIHorizontalAngleBar>();
-            builder.RegisterComponentInHierarchy<UICardSlotsView>();
-            builder.RegisterComponentInHierarchy<UIPickSquadView>();
-            builder.RegisterComponentInHierarchy<UICardUseMeter>();
-            builder.RegisterComponentInHierarchy<NavMeshSurface>();
-            builder.Register<AimingInputFactory>();
-            builder.Register<InputABService>();
-            builder.RegisterEntryPoint<HealthBarService>().AsSelf();
-            builder.RegisterEntryPoint<FloatingCounterService>().AsSelf();
-            builder.RegisterEntryPoint<ProjectileService>().AsSelf();
-            builder.RegisterEntryPoint<BattleEntryPoint>();
-            builder.RegisterEntryPoint<CharacterAimService>().AsSelf();
-            builder.RegisterComponentInHierarchy<UITeamsHealthBarsView>();
-            builder.RegisterEntryPoint<TeamsHealthBarsService>().AsSelf();
-            builder.Register<VisualEffectsService>();
+            builder.RegisterFactory(r => new FakeTrajectoryController(r.Resolve<Recorder>(), FakeTrajectoryView, TutorialTrajectoryView, r.Resolve<IFakeLoggerFactory>()));
+            builder.RegisterComponentInHierarchy<FakeUIAimCancelView>();
+            builder.RegisterComponentInHierarchy<FakeUIVerticalAngleBar>();
+            builder.RegisterComponentInHierarchy<FakeUIHorizontalAngleBar>();
+            builder.RegisterComponentInHierarchy<FakeUICardSlotsView>();
+            builder.RegisterComponentInHierarchy<FakeUIPickSquadView>();
+            builder.RegisterComponentInHierarchy<FakeUICardUseMeter>();
+            builder.RegisterComponentInHierarchy<FakeNavMeshSurface>();
+            builder.Register<FakeAimingInputFactory>();
+            builder.Register<FakeInputABService>();
+            builder.RegisterEntryPoint<FakeHealthBarService>().AsSelf();
+            builder.RegisterEntryPoint<FakeFloatingCounterService>().AsSelf();
+            builder.RegisterEntryPoint<FakeProjectileService>().AsSelf();
+            builder.RegisterEntryPoint<FakeBattleEntryPoint>();
+            builder.RegisterEntryPoint<FakeCharacterAimService>().AsSelf();
+            builder.RegisterComponentInHierarchy<FakeUITeamsHealthBarsView>();
+            builder.RegisterEntryPoint<FakeTeamsHealthBarsService>().AsSelf();
+            builder.Register<FakeVisualEffectsService>();
         }
     }
 
@@ -389,7 +393,7 @@ public sealed class GameScopeShapeTests
         {
             Recorder = recorder;
             Deps = deps;
-            recorder.Add(GetType().Name + ".ctor");
+            recorder.Add(StandsFor(GetType().Name) + ".ctor");
         }
 
         public object[] Deps { get; }
@@ -399,33 +403,33 @@ public sealed class GameScopeShapeTests
 
     private abstract class DisposableFake(Recorder recorder, params object[] deps) : Fake(recorder, deps), IDisposable
     {
-        public void Dispose() => Recorder.Add(GetType().Name + ".Dispose");
+        public void Dispose() => Recorder.Add(StandsFor(GetType().Name) + ".Dispose");
     }
 
     private abstract class TickFake(Recorder recorder, params object[] deps) : DisposableFake(recorder, deps), ITickable
     {
-        public void Tick() => Recorder.Add(GetType().Name + ".Tick");
+        public void Tick() => Recorder.Add(StandsFor(GetType().Name) + ".Tick");
     }
 
     // Application scope.
-    private sealed class AudioConfig(Recorder recorder) : DisposableFake(recorder);
+    private sealed class FakeAudioConfig(Recorder recorder) : DisposableFake(recorder);
 
-    private sealed class LobbyVisualsProvider(SceneObject root)
+    private sealed class FakeLobbyVisualsProvider(SceneObject root)
     {
         public SceneObject VisualRoot { get; } = root;
     }
 
-    private sealed class MainCameraProvider;
+    private sealed class FakeMainCameraProvider;
 
-    private sealed class HapticService(Recorder r) : Fake(r);
+    private sealed class FakeHapticService(Recorder r) : Fake(r);
 
-    private sealed class AudioService(Recorder r, AudioConfig config) : DisposableFake(r, config);
+    private sealed class FakeAudioService(Recorder r, FakeAudioConfig config) : DisposableFake(r, config);
 
-    private interface IDynamicResourcesService;
+    private interface IFakeDynamicResourcesService;
 
-    private sealed class DynamicResourcesService(Recorder r) : Fake(r), IDynamicResourcesService;
+    private sealed class FakeDynamicResourcesService(Recorder r) : Fake(r), IFakeDynamicResourcesService;
 
-    private interface ISceneService
+    private interface IFakeSceneService
     {
         Task LoadBattleSceneAsync(CancellationToken cancellation);
 
@@ -433,7 +437,7 @@ public sealed class GameScopeShapeTests
     }
 
     /// <summary>Loads the battle scene over frames with the application scope as the parent override.</summary>
-    private sealed class SceneService(Recorder r, IDynamicResourcesService resources, LifetimeScope parent) : Fake(r, resources), ISceneService
+    private sealed class FakeSceneService(Recorder r, IFakeDynamicResourcesService resources, LifetimeScope parent) : Fake(r, resources), IFakeSceneService
     {
         private Scene? _battle;
 
@@ -461,57 +465,57 @@ public sealed class GameScopeShapeTests
         public void UnloadBattleScene() => GameEngine.Current!.Scenes.Unload(_battle!);
     }
 
-    private interface ILoggerFactory;
+    private interface IFakeLoggerFactory;
 
-    private sealed class PrefixedLoggerFactory(Recorder r) : Fake(r), ILoggerFactory;
+    private sealed class FakePrefixedLoggerFactory(Recorder r) : Fake(r), IFakeLoggerFactory;
 
-    private interface IApplicationEventsService
+    private interface IFakeApplicationEventsService
     {
         event Action? BattleEnded;
 
         void InvokeBattleEnded();
     }
 
-    private sealed class ApplicationEventsService : IApplicationEventsService
+    private sealed class FakeApplicationEventsService : IFakeApplicationEventsService
     {
         public event Action? BattleEnded;
 
         public void InvokeBattleEnded() => BattleEnded?.Invoke();
     }
 
-    private sealed class BattleModel(Recorder r) : Fake(r);
+    private sealed class FakeBattleModel(Recorder r) : Fake(r);
 
-    private sealed class ApplicationEntryPoint(
+    private sealed class FakeApplicationEntryPoint(
         Recorder r,
-        ISceneService sceneService,
-        IApplicationEventsService events,
-        LobbyVisualsProvider lobby,
-        IAdjustService adjust,
-        IFacebookService facebook,
-        IFirebaseService firebase,
-        IByteBrewService byteBrew,
-        ILumenoAnalyticsService lumeno,
-        AnalyticsService analytics,
+        IFakeSceneService sceneService,
+        IFakeApplicationEventsService events,
+        FakeLobbyVisualsProvider lobby,
+        IFakeAdjustService adjust,
+        IFakeFacebookService facebook,
+        IFakeFirebaseService firebase,
+        IFakeByteBrewService byteBrew,
+        IFakeLumenoAnalyticsService lumeno,
+        FakeAnalyticsService analytics,
         LifetimeScope scope,
-        ILoggerFactory loggers)
+        IFakeLoggerFactory loggers)
         : DisposableFake(r, sceneService, events, lobby, adjust, firebase, byteBrew, lumeno, loggers), IInitializable, IAsyncStartable
     {
-        public IFacebookService Facebook { get; } = facebook;
+        public IFakeFacebookService Facebook { get; } = facebook;
 
-        public AnalyticsService Analytics { get; } = analytics;
+        public FakeAnalyticsService Analytics { get; } = analytics;
 
         public LifetimeScope Scope { get; } = scope;
 
         public void Initialize()
         {
-            Recorder.Add(nameof(ApplicationEntryPoint) + ".Initialize");
+            Recorder.Add(StandsFor(nameof(FakeApplicationEntryPoint)) + ".Initialize");
             events.BattleEnded += Restart;
         }
 
         public async Task StartAsync(CancellationToken cancellation)
         {
-            Recorder.Add(nameof(ApplicationEntryPoint) + ".StartAsync");
-            cancellation.Register(() => Recorder.Add(nameof(ApplicationEntryPoint) + ".Cancelled"));
+            Recorder.Add(StandsFor(nameof(FakeApplicationEntryPoint)) + ".StartAsync");
+            cancellation.Register(() => Recorder.Add(StandsFor(nameof(FakeApplicationEntryPoint)) + ".Cancelled"));
             await sceneService.LoadBattleSceneAsync(cancellation);
         }
 
@@ -525,220 +529,220 @@ public sealed class GameScopeShapeTests
         }
     }
 
-    private sealed class GameState;
+    private sealed class FakeGameState;
 
-    private sealed class GameStateService(Recorder r) : Fake(r);
+    private sealed class FakeGameStateService(Recorder r) : Fake(r);
 
-    private sealed class StateWriter<T>(Recorder r, GameStateService state) : Fake(r, state)
+    private sealed class FakeStateWriter<T>(Recorder r, FakeGameStateService state) : Fake(r, state)
         where T : class;
 
-    private sealed class StateReader<T>(Recorder r, GameStateService state) : Fake(r, state)
+    private sealed class FakeStateReader<T>(Recorder r, FakeGameStateService state) : Fake(r, state)
         where T : class;
 
-    private sealed class DebugSettings(Recorder r) : Fake(r);
+    private sealed class FakeDebugSettings(Recorder r) : Fake(r);
 
-    private sealed class AnalyticsService(Recorder r, GameStateService state) : TickFake(r, state), IInitializable
+    private sealed class FakeAnalyticsService(Recorder r, FakeGameStateService state) : TickFake(r, state), IInitializable
     {
-        public void Initialize() => Recorder.Add(nameof(AnalyticsService) + ".Initialize");
+        public void Initialize() => Recorder.Add(StandsFor(nameof(FakeAnalyticsService)) + ".Initialize");
     }
 
-    private sealed class AutoSaveService(Recorder r, StateWriter<GameState> writer) : TickFake(r, writer), IInitializable
+    private sealed class FakeAutoSaveService(Recorder r, FakeStateWriter<FakeGameState> writer) : TickFake(r, writer), IInitializable
     {
-        public void Initialize() => Recorder.Add(nameof(AutoSaveService) + ".Initialize");
+        public void Initialize() => Recorder.Add(StandsFor(nameof(FakeAutoSaveService)) + ".Initialize");
     }
 
-    private sealed class QuitPauseHandler : Component
+    private sealed class FakeQuitPauseHandler : Component
     {
         public Recorder? Recorder { get; private set; }
 
         public void Construct(Recorder recorder) => Recorder = recorder;
     }
 
-    private interface IFacebookService;
+    private interface IFakeFacebookService;
 
-    private sealed class StubFacebookService(Recorder r) : Fake(r), IFacebookService;
+    private sealed class FakeStubFacebookService(Recorder r) : Fake(r), IFakeFacebookService;
 
-    private sealed class FacebookService(Recorder r) : Fake(r), IFacebookService;
+    private sealed class FakeFacebookService(Recorder r) : Fake(r), IFakeFacebookService;
 
-    private interface IFirebaseService;
+    private interface IFakeFirebaseService;
 
-    private sealed class StubFirebaseService(Recorder r) : Fake(r), IFirebaseService;
+    private sealed class FakeStubFirebaseService(Recorder r) : Fake(r), IFakeFirebaseService;
 
-    private interface IAdjustService;
+    private interface IFakeAdjustService;
 
-    private sealed class StubAdjustService(Recorder r) : Fake(r), IAdjustService;
+    private sealed class FakeStubAdjustService(Recorder r) : Fake(r), IFakeAdjustService;
 
-    private interface IByteBrewService;
+    private interface IFakeByteBrewService;
 
-    private sealed class StubByteBrewService(Recorder r) : Fake(r), IByteBrewService;
+    private sealed class FakeStubByteBrewService(Recorder r) : Fake(r), IFakeByteBrewService;
 
-    private interface ILumenoAnalyticsService;
+    private interface IFakeLumenoAnalyticsService;
 
-    private sealed class StubLumenoAnalyticsService(Recorder r) : Fake(r), ILumenoAnalyticsService;
+    private sealed class FakeStubLumenoAnalyticsService(Recorder r) : Fake(r), IFakeLumenoAnalyticsService;
 
     // Battle scope: authored instances and scene components.
-    private sealed class MatchmakingConfig;
+    private sealed class FakeMatchmakingConfig;
 
-    private sealed class SquadsCollectionConfig;
+    private sealed class FakeSquadsCollectionConfig;
 
-    private sealed class LevelListConfig;
+    private sealed class FakeLevelListConfig;
 
-    private sealed class CameraConfig;
+    private sealed class FakeCameraConfig;
 
-    private sealed class AimingInputConfig;
+    private sealed class FakeAimingInputConfig;
 
-    private sealed class HealthBarView : Component;
+    private sealed class FakeHealthBarView : Component;
 
-    private sealed class HealthBarConfig(Recorder recorder) : DisposableFake(recorder);
+    private sealed class FakeHealthBarConfig(Recorder recorder) : DisposableFake(recorder);
 
-    private sealed class FloatingCounterView : Component;
+    private sealed class FakeFloatingCounterView : Component;
 
-    private sealed class FloatingCounterConfig;
+    private sealed class FakeFloatingCounterConfig;
 
-    private sealed class CollisionDamageConfig;
+    private sealed class FakeCollisionDamageConfig;
 
-    private sealed class CardsConfig;
+    private sealed class FakeCardsConfig;
 
-    private sealed class CharacterUnlockConfig;
+    private sealed class FakeCharacterUnlockConfig;
 
-    private sealed class CommonVisualEffectsConfig;
+    private sealed class FakeCommonVisualEffectsConfig;
 
-    private sealed class SquadSlotView : Component;
+    private sealed class FakeSquadSlotView : Component;
 
-    private sealed class AimingCameraConfig;
+    private sealed class FakeAimingCameraConfig;
 
-    private sealed class BattleCameraSetup : Component;
+    private sealed class FakeBattleCameraSetup : Component;
 
-    private sealed class TrajectoryView : Component;
+    private sealed class FakeTrajectoryView : Component;
 
-    private sealed class UIMatchmakingScreenView : Component;
+    private sealed class FakeUIMatchmakingScreenView : Component;
 
-    private sealed class UIBattleResultScreenView : Component;
+    private sealed class FakeUIBattleResultScreenView : Component;
 
-    private sealed class UIAimCancelView : Component;
+    private sealed class FakeUIAimCancelView : Component;
 
-    private sealed class UIVerticalAngleBar : Component;
+    private sealed class FakeUIVerticalAngleBar : Component;
 
-    private sealed class UIHorizontalAngleBar : Component;
+    private sealed class FakeUIHorizontalAngleBar : Component;
 
-    private sealed class UICardSlotsView : Component;
+    private sealed class FakeUICardSlotsView : Component;
 
-    private sealed class UIPickSquadView : Component;
+    private sealed class FakeUIPickSquadView : Component;
 
-    private sealed class UICardUseMeter : Component;
+    private sealed class FakeUICardUseMeter : Component;
 
-    private sealed class NavMeshSurface : Component;
+    private sealed class FakeNavMeshSurface : Component;
 
-    private sealed class UITeamsHealthBarsView : Component
+    private sealed class FakeUITeamsHealthBarsView : Component
     {
-        public void Construct(Recorder recorder) => recorder.Add(nameof(UITeamsHealthBarsView) + ".Construct");
+        public void Construct(Recorder recorder) => recorder.Add(StandsFor(nameof(FakeUITeamsHealthBarsView)) + ".Construct");
     }
 
     // Battle scope: services.
-    private interface IMatchmakingService;
+    private interface IFakeMatchmakingService;
 
-    private sealed class MatchmakingService(Recorder r, MatchmakingConfig config, UIMatchmakingScreenView view) : Fake(r, config, view), IMatchmakingService;
+    private sealed class FakeMatchmakingService(Recorder r, FakeMatchmakingConfig config, FakeUIMatchmakingScreenView view) : Fake(r, config, view), IFakeMatchmakingService;
 
-    private sealed class CharacterUnlockService(Recorder r, CharacterUnlockConfig config) : Fake(r, config);
+    private sealed class FakeCharacterUnlockService(Recorder r, FakeCharacterUnlockConfig config) : Fake(r, config);
 
-    private sealed class CardService(Recorder r, CardsConfig config) : Fake(r, config);
+    private sealed class FakeCardService(Recorder r, FakeCardsConfig config) : Fake(r, config);
 
-    private sealed class LevelSelectionService(Recorder r, LevelListConfig levels) : Fake(r, levels);
+    private sealed class FakeLevelSelectionService(Recorder r, FakeLevelListConfig levels) : Fake(r, levels);
 
-    private sealed class DamageableMapperService(Recorder r) : Fake(r);
+    private sealed class FakeDamageableMapperService(Recorder r) : Fake(r);
 
-    private sealed class CollisionDamageService(Recorder r, CollisionDamageConfig config, DamageableMapperService mapper) : Fake(r, config, mapper);
+    private sealed class FakeCollisionDamageService(Recorder r, FakeCollisionDamageConfig config, FakeDamageableMapperService mapper) : Fake(r, config, mapper);
 
-    private sealed class SquadService(Recorder r, SquadsCollectionConfig squads, CharacterFactory characters) : TickFake(r, squads, characters);
+    private sealed class FakeSquadService(Recorder r, FakeSquadsCollectionConfig squads, FakeCharacterFactory characters) : TickFake(r, squads, characters);
 
-    private sealed class PropService(Recorder r, CollisionDamageService damage) : TickFake(r, damage);
+    private sealed class FakePropService(Recorder r, FakeCollisionDamageService damage) : TickFake(r, damage);
 
-    private sealed class CharacterFactory(Recorder r, SquadSlotView slot) : Fake(r, slot);
+    private sealed class FakeCharacterFactory(Recorder r, FakeSquadSlotView slot) : Fake(r, slot);
 
-    private interface IBattleSceneSetupService;
+    private interface IFakeBattleSceneSetupService;
 
-    private sealed class BattleSceneSetupService(Recorder r, LevelSelectionService levels, SquadService squads, PropService props) : Fake(r, levels, squads, props), IBattleSceneSetupService;
+    private sealed class FakeBattleSceneSetupService(Recorder r, FakeLevelSelectionService levels, FakeSquadService squads, FakePropService props) : Fake(r, levels, squads, props), IFakeBattleSceneSetupService;
 
-    private interface IBattleFlowFactory;
+    private interface IFakeBattleFlowFactory;
 
-    private sealed class BattleFlowFactory(
+    private sealed class FakeBattleFlowFactory(
         Recorder r,
-        SquadService squads,
-        NavMeshSurface surface,
-        LevelSelectionService levels,
-        BattleCameraService cameras,
-        CharacterAimService aim,
-        ProjectileService projectiles,
-        AimingInputFactory inputs,
-        InputABService inputAB,
-        CardService cards,
-        UICardUseMeter meter,
-        UICardSlotsView slots,
-        UIPickSquadView pick,
-        ILoggerFactory loggers,
-        TeamsHealthBarsService teamBars)
-        : Fake(r, squads, surface, levels, cameras, aim, projectiles, inputs, inputAB, cards, meter, slots, pick, loggers, teamBars), IBattleFlowFactory;
+        FakeSquadService squads,
+        FakeNavMeshSurface surface,
+        FakeLevelSelectionService levels,
+        FakeBattleCameraService cameras,
+        FakeCharacterAimService aim,
+        FakeProjectileService projectiles,
+        FakeAimingInputFactory inputs,
+        FakeInputABService inputAB,
+        FakeCardService cards,
+        FakeUICardUseMeter meter,
+        FakeUICardSlotsView slots,
+        FakeUIPickSquadView pick,
+        IFakeLoggerFactory loggers,
+        FakeTeamsHealthBarsService teamBars)
+        : Fake(r, squads, surface, levels, cameras, aim, projectiles, inputs, inputAB, cards, meter, slots, pick, loggers, teamBars), IFakeBattleFlowFactory;
 
-    private interface IBattleFlowService;
+    private interface IFakeBattleFlowService;
 
-    private sealed class BattleFlowService(Recorder r, IBattleFlowFactory factory, ILoggerFactory loggers) : Fake(r, factory, loggers), IBattleFlowService;
+    private sealed class FakeBattleFlowService(Recorder r, IFakeBattleFlowFactory factory, IFakeLoggerFactory loggers) : Fake(r, factory, loggers), IFakeBattleFlowService;
 
-    private sealed class ResultScreenService(Recorder r, UIBattleResultScreenView view) : Fake(r, view);
+    private sealed class FakeResultScreenService(Recorder r, FakeUIBattleResultScreenView view) : Fake(r, view);
 
-    private sealed class BattleCameraService(Recorder r, BattleCameraSetup setup, CameraConfig config, MainCameraProvider main) : Fake(r, setup, config, main);
+    private sealed class FakeBattleCameraService(Recorder r, FakeBattleCameraSetup setup, FakeCameraConfig config, FakeMainCameraProvider main) : Fake(r, setup, config, main);
 
-    private sealed class TrajectoryController(Recorder r, TrajectoryView view, TrajectoryView tutorial, ILoggerFactory loggers) : Fake(r, view, tutorial, loggers);
+    private sealed class FakeTrajectoryController(Recorder r, FakeTrajectoryView view, FakeTrajectoryView tutorial, IFakeLoggerFactory loggers) : Fake(r, view, tutorial, loggers);
 
-    private sealed class AimingInputFactory(Recorder r, AimingInputConfig[] configs, UIAimCancelView cancel, UIVerticalAngleBar vertical, UIHorizontalAngleBar horizontal)
+    private sealed class FakeAimingInputFactory(Recorder r, FakeAimingInputConfig[] configs, FakeUIAimCancelView cancel, FakeUIVerticalAngleBar vertical, FakeUIHorizontalAngleBar horizontal)
         : Fake(r, configs, cancel, vertical, horizontal);
 
-    private sealed class InputABService(Recorder r, AimingInputFactory inputs) : Fake(r, inputs);
+    private sealed class FakeInputABService(Recorder r, FakeAimingInputFactory inputs) : Fake(r, inputs);
 
-    private sealed class HealthBarService(Recorder r, HealthBarView template, HealthBarConfig config) : TickFake(r, template, config);
+    private sealed class FakeHealthBarService(Recorder r, FakeHealthBarView template, FakeHealthBarConfig config) : TickFake(r, template, config);
 
-    private sealed class FloatingCounterService(Recorder r, FloatingCounterView template, FloatingCounterConfig config) : TickFake(r, template, config);
+    private sealed class FakeFloatingCounterService(Recorder r, FakeFloatingCounterView template, FakeFloatingCounterConfig config) : TickFake(r, template, config);
 
-    private sealed class ProjectileService(Recorder r, CollisionDamageService damage) : DisposableFake(r, damage), IFixedTickable
+    private sealed class FakeProjectileService(Recorder r, FakeCollisionDamageService damage) : DisposableFake(r, damage), IFixedTickable
     {
-        public void FixedTick() => Recorder.Add(nameof(ProjectileService) + ".FixedTick");
+        public void FixedTick() => Recorder.Add(StandsFor(nameof(FakeProjectileService)) + ".FixedTick");
     }
 
-    private sealed class BattleEntryPoint(
+    private sealed class FakeBattleEntryPoint(
         Recorder r,
-        IBattleSceneSetupService setup,
-        IBattleFlowService flow,
-        ResultScreenService result,
-        IApplicationEventsService events,
-        IMatchmakingService matchmaking,
-        LobbyVisualsProvider lobby,
-        LevelSelectionService levels,
-        AudioService audio,
-        AnalyticsService analytics,
-        CharacterAimService aim,
+        IFakeBattleSceneSetupService setup,
+        IFakeBattleFlowService flow,
+        FakeResultScreenService result,
+        IFakeApplicationEventsService events,
+        IFakeMatchmakingService matchmaking,
+        FakeLobbyVisualsProvider lobby,
+        FakeLevelSelectionService levels,
+        FakeAudioService audio,
+        FakeAnalyticsService analytics,
+        FakeCharacterAimService aim,
         BattleGate gate)
         : Fake(r, setup, flow, result, events, matchmaking, lobby, levels, audio, analytics, aim), IAsyncStartable
     {
         public async Task StartAsync(CancellationToken cancellation)
         {
-            Recorder.Add(nameof(BattleEntryPoint) + ".StartAsync");
-            cancellation.Register(() => Recorder.Add(nameof(BattleEntryPoint) + ".Cancelled"));
+            Recorder.Add(StandsFor(nameof(FakeBattleEntryPoint)) + ".StartAsync");
+            cancellation.Register(() => Recorder.Add(StandsFor(nameof(FakeBattleEntryPoint)) + ".Cancelled"));
             await FrameTask.WaitUntil(() => gate.BattleOver, cancellationToken: cancellation);
             gate.BattleOver = false;
             events.InvokeBattleEnded();
         }
     }
 
-    private sealed class CharacterAimService(
-        Recorder r, TrajectoryController trajectory, BattleCameraService cameras, SquadService squads, InputABService inputAB, LevelSelectionService levels, ILoggerFactory loggers)
+    private sealed class FakeCharacterAimService(
+        Recorder r, FakeTrajectoryController trajectory, FakeBattleCameraService cameras, FakeSquadService squads, FakeInputABService inputAB, FakeLevelSelectionService levels, IFakeLoggerFactory loggers)
         : DisposableFake(r, trajectory, cameras, squads, inputAB, levels, loggers), ILateTickable
     {
-        public void LateTick() => Recorder.Add(nameof(CharacterAimService) + ".LateTick");
+        public void LateTick() => Recorder.Add(StandsFor(nameof(FakeCharacterAimService)) + ".LateTick");
     }
 
-    private sealed class TeamsHealthBarsService(Recorder r, UITeamsHealthBarsView view) : Fake(r, view), ITickable
+    private sealed class FakeTeamsHealthBarsService(Recorder r, FakeUITeamsHealthBarsView view) : Fake(r, view), ITickable
     {
-        public void Tick() => Recorder.Add(nameof(TeamsHealthBarsService) + ".Tick");
+        public void Tick() => Recorder.Add(StandsFor(nameof(FakeTeamsHealthBarsService)) + ".Tick");
     }
 
-    private sealed class VisualEffectsService(Recorder r, CommonVisualEffectsConfig config) : Fake(r, config);
+    private sealed class FakeVisualEffectsService(Recorder r, FakeCommonVisualEffectsConfig config) : Fake(r, config);
 }

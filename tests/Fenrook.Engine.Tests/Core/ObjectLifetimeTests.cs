@@ -73,7 +73,7 @@ public class ObjectLifetimeTests
             plain = new SceneObject("plain");
         });
         var op = host.Scenes.LoadScene("Level");
-        EngineObject.DontDestroyOnLoad(kept!);
+        EngineObject.KeepAcrossLoads(kept!);
         host.Scenes.Unload(op.Scene);
 
         Assert.True(kept.IsAlive());

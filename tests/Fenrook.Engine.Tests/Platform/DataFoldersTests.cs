@@ -45,11 +45,11 @@ public class DataFoldersTests
         using var host = new TestHost();
         var info = PlatformInfo.For(host.Engine);
         Assert.Equal(host.DataDirectory, info.PersistentDataPath);
-        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, info.InternetReachability);
-        host.Backend.Reachability = NetworkReachability.NotReachable;
-        Assert.Equal(NetworkReachability.NotReachable, info.InternetReachability);
-        info.ReachabilityOverride = NetworkReachability.ReachableViaCarrierDataNetwork;
-        Assert.Equal(NetworkReachability.ReachableViaCarrierDataNetwork, info.InternetReachability);
+        Assert.Equal(NetworkAccess.LocalNetwork, info.InternetAccess);
+        host.Backend.NetworkAccess = NetworkAccess.None;
+        Assert.Equal(NetworkAccess.None, info.InternetAccess);
+        info.InternetAccessOverride = NetworkAccess.CarrierData;
+        Assert.Equal(NetworkAccess.CarrierData, info.InternetAccess);
     }
 
     [Fact]

@@ -10,8 +10,8 @@ namespace Fenrook.Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    private float _friction = 0.6f;
-    private float _restitution;
+    private float _friction = PhysicsDefaults.Friction;
+    private float _restitution = PhysicsDefaults.Restitution;
     private Vector3 _center;
 
     internal PhysicsCollider? Shape { get; private set; }

@@ -10,14 +10,14 @@ namespace Fenrook.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private float _mass = 1f;
-    private float _linearDamping;
-    private float _angularDamping = 0.05f;
+    private float _mass = PhysicsDefaults.Mass;
+    private float _drag = PhysicsDefaults.Drag;
+    private float _angularDrag = PhysicsDefaults.AngularDrag;
     private bool _useGravity = true;
     private bool _isKinematic;
     private bool _detectCollisions = true;
     private RigidbodyConstraints _constraints;
-    private float _sleepThreshold = 0.005f;
+    private float _sleepThreshold = PhysicsDefaults.SleepThreshold;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -48,29 +48,29 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear damping per second.</summary>
-    public float LinearDamping
+    public float Drag
     {
-        get => _linearDamping;
+        get => _drag;
         set
         {
-            _linearDamping = MathF.Max(0f, value);
+            _drag = MathF.Max(0f, value);
             if (Body is not null)
             {
-                Body.Drag = _linearDamping;
+                Body.Drag = _drag;
             }
         }
     }
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDamping
+    public float AngularDrag
     {
-        get => _angularDamping;
+        get => _angularDrag;
         set
         {
-            _angularDamping = MathF.Max(0f, value);
+            _angularDrag = MathF.Max(0f, value);
             if (Body is not null)
             {
-                Body.AngularDrag = _angularDamping;
+                Body.AngularDrag = _angularDrag;
             }
         }
     }
@@ -275,8 +275,8 @@ public sealed class Rigidbody : Component
         var body = System.World.CreateBody(Transform.Position, Transform.Rotation);
         body.Owner = this;
         body.Mass = _mass;
-        body.Drag = _linearDamping;
-        body.AngularDrag = _angularDamping;
+        body.Drag = _drag;
+        body.AngularDrag = _angularDrag;
         body.UseGravity = _useGravity;
         body.IsKinematic = _isKinematic;
         body.DetectCollisions = _detectCollisions;

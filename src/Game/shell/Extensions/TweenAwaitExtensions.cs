@@ -8,6 +8,7 @@ public static class TweenAwaitExtensions
     /// Completes when the tween has completed or is no longer active, looking once per frame in the
     /// Update phase. It takes no token: callers check their own cancellation afterwards.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The game's flows know it by this name.")]
     public static async ValueTask ToAwaitable(this Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);

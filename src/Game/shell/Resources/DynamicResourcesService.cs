@@ -73,7 +73,7 @@ public sealed class DynamicResourcesService : IDynamicResourcesService
     public async ValueTask UnloadSceneAsync(SceneLoadOperation sceneHandle, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(sceneHandle);
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
+        var engine = GameEngine.Running;
         var unload = engine.Scenes.Unload(sceneHandle.Scene);
         cancellationToken.ThrowIfCancellationRequested();
         while (!unload.IsDone)

@@ -6,18 +6,18 @@ namespace Lumeno.Client.Communication.Connection;
 /// </summary>
 public static class Http2ClientSettings
 {
-    private static long s_maxConnectionIdleTicks = -1;
+    private static long _maxConnectionIdleTicks = -1;
 
     /// <summary>How long an idle connection stays open; none until set, then the transport's default applies.</summary>
     public static TimeSpan? MaxConnectionIdleTime
     {
         get
         {
-            var ticks = Interlocked.Read(ref s_maxConnectionIdleTicks);
+            var ticks = Interlocked.Read(ref _maxConnectionIdleTicks);
             return ticks < 0 ? null : TimeSpan.FromTicks(ticks);
         }
 
-        set => Interlocked.Exchange(ref s_maxConnectionIdleTicks, value is { } idle ? Math.Max(0, idle.Ticks) : -1);
+        set => Interlocked.Exchange(ref _maxConnectionIdleTicks, value is { } idle ? Math.Max(0, idle.Ticks) : -1);
     }
 
     public static bool IsSetUp { get; private set; }

@@ -21,7 +21,7 @@ public class RuntimeServiceProvider : IDisposable
 {
     private const int DebugLevel = 1;
 
-    private static bool s_isResolverRegistered;
+    private static bool _isResolverRegistered;
 
     private readonly MessagePackSerializerOptions _serializerOptions;
     private readonly GrpcChannel _channel;
@@ -61,7 +61,7 @@ public class RuntimeServiceProvider : IDisposable
     }
 
     /// <summary>True once a provider of this process registered the resolvers, or when someone else already froze the composite.</summary>
-    public static bool IsResolverRegistered => s_isResolverRegistered || ProcessCompositeResolver.Instance.IsFrozen;
+    public static bool IsResolverRegistered => _isResolverRegistered || ProcessCompositeResolver.Instance.IsFrozen;
 
     /// <summary>The back end's base address, from the settings of this build.</summary>
     public string Address { get; }
@@ -133,7 +133,7 @@ public class RuntimeServiceProvider : IDisposable
         }
 
         ProcessCompositeResolver.Instance.Register(GetResolvers());
-        s_isResolverRegistered = true;
+        _isResolverRegistered = true;
     }
 
     protected void ConfigureConnection()

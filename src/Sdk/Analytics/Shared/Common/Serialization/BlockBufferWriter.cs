@@ -13,7 +13,7 @@ internal sealed class BlockBufferWriter : IBufferWriter<byte>
     public const int BlockSize = 32_768;
 
     [ThreadStatic]
-    private static BlockBufferWriter? t_cached;
+    private static BlockBufferWriter? _cached;
 
     private byte[][] _buffers = new byte[4][];
     private int[] _lengths = new int[4];
@@ -28,8 +28,8 @@ internal sealed class BlockBufferWriter : IBufferWriter<byte>
 
     public static BlockBufferWriter Rent()
     {
-        var writer = t_cached ?? new BlockBufferWriter();
-        t_cached = null;
+        var writer = _cached ?? new BlockBufferWriter();
+        _cached = null;
         return writer;
     }
 
@@ -37,7 +37,7 @@ internal sealed class BlockBufferWriter : IBufferWriter<byte>
     public void Return()
     {
         Reset();
-        t_cached = this;
+        _cached = this;
     }
 
     public ReadOnlySpan<byte> GetBlock(int index)

@@ -23,7 +23,7 @@ internal static class Lz4BlockCompressor
     private const int SkipTrigger = 6;
 
     [ThreadStatic]
-    private static int[]? t_table;
+    private static int[]? _table;
 
     /// <summary>The largest output for <paramref name="length"/> input bytes.</summary>
     public static int MaximumOutputSize(int length) => length + (length / 255) + 16;
@@ -47,7 +47,7 @@ internal static class Lz4BlockCompressor
         var anchor = 0;
         if (length >= MatchFindLimit + 1)
         {
-            var table = t_table ??= new int[1 << HashBits];
+            var table = _table ??= new int[1 << HashBits];
             ref var src = ref MemoryMarshal.GetReference(source);
             var matchStartLimit = length - MatchFindLimit;
             var matchEndLimit = length - LastLiterals;

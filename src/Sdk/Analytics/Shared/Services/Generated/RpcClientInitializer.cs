@@ -1,3 +1,6 @@
+// Written by hand, not by a code generator: the folder and the namespaces keep the names under
+// which the wire contract's other code knows these types.
+
 using Lumeno.Analytics.Shared.Services.Contracts;
 using Lumeno.Analytics.Shared.Services.Rpc;
 
@@ -6,18 +9,18 @@ namespace Lumeno.Analytics.Shared.Services.Generated;
 /// <summary>Registers the three client factories once per process.</summary>
 public static class RpcClientInitializer
 {
-    private static bool s_isRegistered;
+    private static bool _isRegistered;
 
-    public static bool IsRegistered => s_isRegistered;
+    public static bool IsRegistered => _isRegistered;
 
     public static void Register()
     {
-        if (s_isRegistered)
+        if (_isRegistered)
         {
             return;
         }
 
-        s_isRegistered = true;
+        _isRegistered = true;
         RpcClientRegistry<IEventService>.Register(static (invoker, options, filters) => new EventServiceClient(invoker, options, filters));
         RpcClientRegistry<IStoreTransactionService>.Register(
             static (invoker, options, filters) => new StoreTransactionServiceClient(invoker, options, filters));

@@ -7,19 +7,19 @@ namespace Lumeno.Analytics.Shared.Services.Rpc;
 public static class RpcClientRegistry<TService>
     where TService : IRpcService<TService>
 {
-    private static Func<CallInvoker, MessagePackSerializerOptions, IReadOnlyList<IClientFilter>, TService>? s_factory;
+    private static Func<CallInvoker, MessagePackSerializerOptions, IReadOnlyList<IClientFilter>, TService>? _factory;
 
-    public static bool IsRegistered => s_factory is not null;
+    public static bool IsRegistered => _factory is not null;
 
     public static void Register(Func<CallInvoker, MessagePackSerializerOptions, IReadOnlyList<IClientFilter>, TService> factory)
     {
         ArgumentNullException.ThrowIfNull(factory);
-        s_factory = factory;
+        _factory = factory;
     }
 
     public static TService Create(CallInvoker callInvoker, MessagePackSerializerOptions serializerOptions, IReadOnlyList<IClientFilter>? filters = null)
     {
-        var factory = s_factory ?? throw new InvalidOperationException($"No client is registered for {typeof(TService).Name}.");
+        var factory = _factory ?? throw new InvalidOperationException($"No client is registered for {typeof(TService).Name}.");
         return factory(callInvoker, serializerOptions, filters ?? []);
     }
 }

@@ -1,3 +1,6 @@
+// Written by hand, not by a code generator: the folder and the namespaces keep the names under
+// which the wire contract's other code knows these types.
+
 using MessagePack;
 using MessagePack.Formatters;
 

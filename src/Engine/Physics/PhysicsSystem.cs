@@ -40,8 +40,8 @@ public sealed class PhysicsSystem : IFrameHook
         return engine.GetSubsystem(static e => new PhysicsSystem(e));
     }
 
-    /// <summary>The physics of the running engine, or null when none is running or none was made.</summary>
-    public static PhysicsSystem? Current => GameEngine.Current?.FindSubsystem<PhysicsSystem>();
+    /// <summary>The physics of the running engine, made on first use.</summary>
+    public static PhysicsSystem Current => For(GameEngine.Running);
 
     public void Run(FramePhase phase)
     {
@@ -306,7 +306,7 @@ public sealed class PhysicsSystem : IFrameHook
             }
 
             var t = rb.Transform;
-            bool moved = body.IsKinematic ? body.SweptStep == World.StepCount : body.PoseVersion != rb.WrittenPoseVersion;
+            bool moved = body.IsKinematic ? body.State.SweptStep == World.StepCount : body.PoseVersion != rb.WrittenPoseVersion;
             if (!moved && body.IsKinematic)
             {
                 // A kinematic body follows its transform: a parent written just before moved it,

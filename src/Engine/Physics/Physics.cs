@@ -16,8 +16,8 @@ public static class Physics
 
     public const int AllLayers = PhysicsWorld.AllLayers;
 
-    private static readonly List<PhysicsRaycastHit> _worldHits = [];
-    private static readonly List<PhysicsCollider> _worldColliders = [];
+    private static readonly List<PhysicsRaycastHit> WorldHits = [];
+    private static readonly List<PhysicsCollider> WorldColliders = [];
 
     public static Vector3 Gravity
     {
@@ -32,8 +32,7 @@ public static class Physics
         set => System.DebugDraw = value;
     }
 
-    private static PhysicsSystem System =>
-        PhysicsSystem.For(GameEngine.Current ?? throw new InvalidOperationException("Physics needs a running engine."));
+    private static PhysicsSystem System => PhysicsSystem.Current;
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.Collide)
     {
@@ -69,10 +68,10 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var system = System;
         system.SyncTransforms();
-        _worldHits.Clear();
-        system.World.RaycastAll(origin, direction, _worldHits, maxDistance, layerMask, triggers);
+        WorldHits.Clear();
+        system.World.RaycastAll(origin, direction, WorldHits, maxDistance, layerMask, triggers);
         int count = 0;
-        foreach (var h in _worldHits)
+        foreach (var h in WorldHits)
         {
             if (h.Collider.Owner is Collider c)
             {
@@ -81,7 +80,7 @@ public static class Physics
             }
         }
 
-        _worldHits.Clear();
+        WorldHits.Clear();
         return count;
     }
 
@@ -99,10 +98,10 @@ public static class Physics
         ArgumentNullException.ThrowIfNull(results);
         var system = System;
         system.SyncTransforms();
-        _worldColliders.Clear();
-        system.World.OverlapSphere(center, radius, _worldColliders, layerMask, triggers);
+        WorldColliders.Clear();
+        system.World.OverlapSphere(center, radius, WorldColliders, layerMask, triggers);
         int count = 0;
-        foreach (var shape in _worldColliders)
+        foreach (var shape in WorldColliders)
         {
             if (shape.Owner is Collider c)
             {
@@ -111,7 +110,7 @@ public static class Physics
             }
         }
 
-        _worldColliders.Clear();
+        WorldColliders.Clear();
         return count;
     }
 

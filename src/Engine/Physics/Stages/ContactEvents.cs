@@ -2,23 +2,40 @@ using System.Numerics;
 
 namespace Fenrook.Engine;
 
-/// <summary>Contact and trigger bookkeeping: which pairs touch, and the events of each step.</summary>
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Stage "events": which pairs touch (a record per pair, kept sorted by key), trigger overlaps at
+/// the end of the step, and the enter, stay and exit events of the step in a fixed order.
+/// </summary>
+internal sealed class ContactEvents
 {
+    /// <summary>A pair this close at the end of a step still counts as touching (m).</summary>
+    public const float ContactOffset = 0.002f;
+
+    private readonly PhysicsWorld _world;
+    private readonly ContactSet _contacts;
     private readonly Dictionary<ulong, ContactPairRecord> _recordMap = [];
     private readonly List<ContactPairRecord> _records = [];
     private readonly List<ContactPairRecord> _exited = [];
     private readonly Stack<ContactPairRecord> _recordPool = new();
     private readonly List<PhysicsContactEvent> _events = [];
+    private readonly ManifoldBuilder _manifold = new();
+    private readonly Narrowphase _narrowphase = new();
 
-    /// <summary>The contact and trigger events of the last step, in a fixed order (by collider ids).</summary>
+    public ContactEvents(PhysicsWorld world, ContactSet contacts)
+    {
+        _world = world;
+        _contacts = contacts;
+    }
+
     public IReadOnlyList<PhysicsContactEvent> Events => _events;
 
-    /// <summary>Whether two colliders touched (or overlapped, for triggers) at the end of the last step.</summary>
     public bool AreTouching(PhysicsCollider a, PhysicsCollider b) =>
-        _recordMap.TryGetValue(PairKey(a, b), out var r) && r.Touching;
+        _recordMap.TryGetValue(PhysicsWorld.PairKey(a, b), out var r) && r.Touching;
 
-    private void RecycleExited()
+    /// <summary>The record of a pair that touched lately, if any (the contact cache keeps its points there).</summary>
+    public ContactPairRecord? RecordOf(ulong key) => _recordMap.TryGetValue(key, out var r) ? r : null;
+
+    public void BeginStep()
     {
         foreach (var r in _exited)
         {
@@ -29,7 +46,7 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private void ForgetRecords(PhysicsCollider c)
+    public void Forget(PhysicsCollider c)
     {
         for (int i = _records.Count - 1; i >= 0; i--)
         {
@@ -77,12 +94,12 @@ public sealed partial class PhysicsWorld
         return r;
     }
 
-    private void UpdateTriggers()
+    public void UpdateTriggers(List<(PhysicsCollider A, PhysicsCollider B)> triggerPairs)
     {
-        foreach (var (a, b) in _triggerPairs)
+        foreach (var (a, b) in triggerPairs)
         {
-            SyncPose(a);
-            SyncPose(b);
+            _world.SyncPose(a);
+            _world.SyncPose(b);
             if (a.AabbMin.X > b.AabbMax.X || a.AabbMax.X < b.AabbMin.X || a.AabbMin.Y > b.AabbMax.Y || a.AabbMax.Y < b.AabbMin.Y || a.AabbMin.Z > b.AabbMax.Z || a.AabbMax.Z < b.AabbMin.Z)
             {
                 continue;
@@ -94,20 +111,20 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var r = Record(PairKey(a, b), a, b, trigger: true);
+            var r = Record(PhysicsWorld.PairKey(a, b), a, b, trigger: true);
             r.Touching = true;
-            r.SeenStep = StepCount;
+            r.SeenStep = _world.StepCount;
             r.PointCount = 0;
             r.ImpulseOnA = Vector3.Zero;
-            r.RelativeVelocity = (b.Body?.StepStartV ?? Vector3.Zero) - (a.Body?.StepStartV ?? Vector3.Zero);
+            r.RelativeVelocity = (b.Body?.State.StepStartLinearVelocity ?? Vector3.Zero) - (a.Body?.State.StepStartLinearVelocity ?? Vector3.Zero);
         }
     }
 
-    private void BuildEvents()
+    public void Build()
     {
-        for (int p = 0; p < _pairCount; p++)
+        for (int p = 0; p < _contacts.PairCount; p++)
         {
-            ref var pair = ref _pairs[p];
+            ref var pair = ref _contacts.Pairs[p];
             if (!pair.Touched && pair.MinSeparation > ContactOffset)
             {
                 continue;
@@ -120,9 +137,9 @@ public sealed partial class PhysicsWorld
 
             var r = Record(pair.Key, pair.A, pair.B, trigger: false);
             r.Touching = true;
-            r.SeenStep = StepCount;
+            r.SeenStep = _world.StepCount;
             r.PointCount = pair.ReportCount;
-            Array.Copy(_reports, pair.First, r.Points, 0, pair.ReportCount);
+            Array.Copy(_contacts.Reports, pair.First, r.Points, 0, pair.ReportCount);
             r.ImpulseOnA = -pair.ImpulseOnB;
             r.RelativeVelocity = pair.RelativeVelocity;
         }
@@ -130,7 +147,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _records.Count; i++)
         {
             var r = _records[i];
-            if (r.SeenStep != StepCount)
+            if (r.SeenStep != _world.StepCount)
             {
                 if (r.Touching && IsFrozen(r))
                 {
@@ -172,7 +189,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(r.Key))
+        if (_world.IgnoredPairs.Count > 0 && _world.IgnoredPairs.Contains(r.Key))
         {
             return false;
         }
@@ -181,7 +198,7 @@ public sealed partial class PhysicsWorld
     }
 
     private static bool IsResting(PhysicsBody? b) =>
-        b is null || (b.IsDynamic && b.IsSleeping) || (b.IsKinematic && !b.MovingKinematic);
+        b is null || (b.IsDynamic && b.IsSleeping) || (b.IsKinematic && !b.State.MovingKinematic);
 
     // A pair that ends the step close without having pushed: report the points within reach.
     // A touching pair always reports at least one point (the nearest), since handlers read the first.
@@ -194,14 +211,14 @@ public sealed partial class PhysicsWorld
         ContactPoint fallback = default;
         for (int i = pair.First; i < pair.First + pair.Count; i++)
         {
-            ref var c = ref _points[i];
-            var pa = ToWorld(ba, c.LocalA) + (c.Normal * pair.RadiusA);
-            var pb = ToWorld(bb, c.LocalB) - (c.Normal * pair.RadiusB);
+            ref var c = ref _contacts.Points[i];
+            var pa = SolverMath.ToWorld(ba, c.LocalA) + (c.Normal * pair.RadiusA);
+            var pb = SolverMath.ToWorld(bb, c.LocalB) - (c.Normal * pair.RadiusB);
             float s = Vector3.Dot(pb - pa, c.Normal);
             var point = new ContactPoint((pa + pb) * 0.5f, -c.Normal, s);
             if (s <= ContactOffset)
             {
-                _reports[pair.First + reported++] = point;
+                _contacts.Reports[pair.First + reported++] = point;
             }
             else if (s < nearest)
             {
@@ -212,7 +229,7 @@ public sealed partial class PhysicsWorld
 
         if (reported == 0 && pair.Count > 0)
         {
-            _reports[pair.First + reported++] = fallback;
+            _contacts.Reports[pair.First + reported++] = fallback;
         }
 
         pair.ReportCount = reported;
