@@ -1,0 +1,10 @@
+using Fenrook.Audio;
+using Prototypes.Tarnby;
+
+namespace Fenrook.Battle.Terrain;
+
+/// <summary>Makes the terrain's damageable from the level's terrain view, the effects and the audio, as the terrain's own constructor will.</summary>
+public interface IFenrookTerrainFactory
+{
+    object Create(IFenrookTerrainView terrainView, IVisualEffectsService visualEffectsService, AudioService audioService);
+}

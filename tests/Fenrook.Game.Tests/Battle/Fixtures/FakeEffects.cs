@@ -1,0 +1,5 @@
+using Prototypes.Tarnby;
+
+namespace Fenrook.Game.Tests.Battle.Fixtures;
+
+internal sealed class FakeEffects : IVisualEffectsService;
