@@ -9,8 +9,8 @@ internal sealed class BattleScript
 
     public Exception? Failure { get; set; }
 
-    /// <summary>Cancelled by the flow before it returns normally.</summary>
-    public CancellationTokenSource? CancelDuring { get; set; }
+    /// <summary>Run by the flow just before it returns its result.</summary>
+    public Action? BeforeReturn { get; set; }
 
     public Action? Started { get; set; }
 

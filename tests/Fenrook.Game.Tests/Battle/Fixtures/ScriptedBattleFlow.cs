@@ -19,13 +19,7 @@ internal sealed class ScriptedBattleFlow(BattleScript script, LevelSelectionServ
         }
 
         await FrameTask.Delay(script.Seconds, cancellationToken);
-        if (script.CancelDuring is { } cts)
-        {
-            // The flow notices the scope's end and returns rather than throwing.
-            await cts.CancelAsync();
-            return false;
-        }
-
+        script.BeforeReturn?.Invoke();
         bool won = script.Results.Count > 0 ? script.Results.Dequeue() : false;
         if (won)
         {
