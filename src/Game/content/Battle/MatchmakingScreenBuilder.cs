@@ -26,7 +26,7 @@ public static class MatchmakingScreenBuilder
         UiParts.Image(UiParts.Fill("Backdrop", screen.Transform), UiParts.Night);
 
         var panel = UiParts.Centred("Panel", screen.Transform, new Vector2(0f, 40f), new Vector2(1400f, 640f));
-        UiParts.Image(panel, new Color(0.16f, 0.21f, 0.34f, 1f), SpriteArt.Bar);
+        UiParts.Image(panel, new Color(0.16f, 0.21f, 0.34f, 1f));
         UiParts.Label(UiParts.Centred("Title", panel.Transform, new Vector2(0f, 250f), new Vector2(1200f, 90f)), "Battle", 64, UiParts.Gold);
         UiParts.Label(UiParts.Centred("Versus", panel.Transform, new Vector2(0f, -10f), new Vector2(240f, 160f)), "VS", 120, UiParts.Paper);
 
@@ -54,7 +54,7 @@ public static class MatchmakingScreenBuilder
     private static UIMatchmakingPlayerBadgeView Badge(string name, Transform slot)
     {
         var badge = UiParts.Fill(name, slot);
-        UiParts.Image(badge, UiParts.Paper, SpriteArt.Bar);
+        UiParts.Image(badge, UiParts.Paper);
         var frame = UiParts.Centred("Frame", badge.Transform, new Vector2(0f, 40f), new Vector2(250f, 250f));
         UiParts.Image(frame, UiParts.Ink, SpriteArt.Badge);
         var icon = UiParts.Image(UiParts.Centred("Icon", frame.Transform, Vector2.Zero, new Vector2(220f, 220f)), Color.White);

@@ -36,23 +36,23 @@ public static class ResultScreenBuilder
         screen.SceneObject.AddComponent<CanvasGroup>();
         UiParts.Image(UiParts.Fill("Backdrop", screen.Transform), UiParts.Night);
 
-        var banner = UiParts.Centred("Banner", screen.Transform, new Vector2(0f, 330f), new Vector2(900f, 170f));
+        var banner = UiParts.Centred("Banner", screen.Transform, new Vector2(0f, 360f), new Vector2(900f, 150f));
         var victory = UiParts.Fill("Victory", banner.Transform);
-        UiParts.Image(victory, VictoryGold, SpriteArt.Bar);
+        UiParts.Image(victory, VictoryGold);
         UiParts.Label(UiParts.Fill("Text", victory.Transform), "Victory!", 96, UiParts.Ink);
         var defeat = UiParts.Fill("Defeat", banner.Transform);
-        UiParts.Image(defeat, DefeatSlate, SpriteArt.Bar);
+        UiParts.Image(defeat, DefeatSlate);
         UiParts.Label(UiParts.Fill("Text", defeat.Transform), "Defeat", 96, UiParts.Paper);
 
-        var player = Badge("Player Badge", screen.Transform, new Vector2(-520f, -40f), out _);
+        var player = Badge("Player Badge", screen.Transform, new Vector2(-660f, -60f), out _);
         player.SetName(MatchmakingScreenBuilder.PlayerName);
         player.SetIcon(SpriteArt.Avatar(0));
-        var enemy = Badge("Enemy Badge", screen.Transform, new Vector2(520f, -40f), out var shattered);
+        var enemy = Badge("Enemy Badge", screen.Transform, new Vector2(660f, -60f), out var shattered);
 
-        var progression = UiParts.Centred(ProgressionPath, screen.Transform, new Vector2(0f, -40f), new Vector2(620f, 560f));
+        var progression = UiParts.Centred(ProgressionPath, screen.Transform, new Vector2(0f, -60f), new Vector2(640f, 540f));
         progression.SceneObject.AddComponent<CanvasGroup>();
-        UiParts.Image(progression, UiParts.Paper, SpriteArt.Bar);
-        UiParts.Label(UiParts.Centred("Heading", progression.Transform, new Vector2(0f, 225f), new Vector2(560f, 60f)), "Next fighter", 40, UiParts.Ink);
+        UiParts.Image(progression, UiParts.Paper);
+        UiParts.Label(UiParts.Centred("Heading", progression.Transform, new Vector2(0f, 220f), new Vector2(560f, 60f)), "Next fighter", 40, UiParts.Ink);
         var unlockedPicture = UiParts.Image(UiParts.Centred("Unlocked Picture", progression.Transform, new Vector2(0f, 40f), new Vector2(260f, 260f)), Color.White);
         var lockedPicture = UiParts.Image(UiParts.Centred("Locked Picture", progression.Transform, new Vector2(0f, 40f), new Vector2(260f, 260f)), Color.White);
         lockedPicture.FillOrigin = ImageFillOrigin.Right;
@@ -61,12 +61,12 @@ public static class ResultScreenBuilder
 
         var unlocked = UiParts.Centred(UnlockedPath, screen.Transform, new Vector2(0f, -20f), new Vector2(700f, 640f));
         unlocked.SceneObject.AddComponent<CanvasGroup>();
-        UiParts.Image(unlocked, VictoryGold, SpriteArt.Bar);
+        UiParts.Image(unlocked, VictoryGold);
         UiParts.Label(UiParts.Centred("Heading", unlocked.Transform, new Vector2(0f, 260f), new Vector2(640f, 70f)), "New fighter unlocked!", 48, UiParts.Ink);
         var finalPicture = UiParts.Image(UiParts.Centred("Picture", unlocked.Transform, new Vector2(0f, 50f), new Vector2(300f, 300f)), Color.White);
         var name = UiParts.Label(UiParts.Centred("Name", unlocked.Transform, new Vector2(0f, -140f), new Vector2(640f, 80f)), string.Empty, 60, UiParts.Ink);
         var claimRect = UiParts.Centred("Claim Button", unlocked.Transform, new Vector2(0f, -245f), new Vector2(320f, 100f));
-        var claimImage = UiParts.Image(claimRect, new Color(0.20f, 0.58f, 0.28f, 1f), SpriteArt.Bar);
+        var claimImage = UiParts.Image(claimRect, new Color(0.20f, 0.58f, 0.28f, 1f));
         claimImage.RaycastTarget = true;
         var claim = claimRect.SceneObject.AddComponent<Button>();
         UiParts.Label(UiParts.Fill("Label", claimRect.Transform), "Claim", 52, UiParts.Paper);
@@ -87,14 +87,16 @@ public static class ResultScreenBuilder
 
     private static UIBattleResultPlayerBadgeView Badge(string name, Transform parent, Vector2 position, out SceneObject shattered)
     {
-        var badge = UiParts.Centred(name, parent, position, new Vector2(360f, 420f));
-        UiParts.Image(badge, UiParts.Paper, SpriteArt.Bar);
+        var badge = UiParts.Centred(name, parent, position, new Vector2(340f, 420f));
+        UiParts.Image(badge, UiParts.Paper);
         var frame = UiParts.Centred("Frame", badge.Transform, new Vector2(0f, 50f), new Vector2(230f, 230f));
         UiParts.Image(frame, UiParts.Ink, SpriteArt.Badge);
         var icon = UiParts.Image(UiParts.Centred("Icon", frame.Transform, Vector2.Zero, new Vector2(200f, 200f)), Color.White);
-        var label = UiParts.Label(UiParts.Centred("Name", badge.Transform, new Vector2(0f, -130f), new Vector2(340f, 70f)), string.Empty, 42, UiParts.Ink);
-        var cracked = UiParts.Centred("Shattered Name", badge.Transform, new Vector2(6f, -136f), new Vector2(340f, 70f));
-        var shatteredLabel = UiParts.Label(cracked, string.Empty, 42, new Color(0.75f, 0.15f, 0.12f, 0.55f));
+        var label = UiParts.Label(UiParts.Centred("Name", badge.Transform, new Vector2(0f, -130f), new Vector2(320f, 70f)), string.Empty, 40, UiParts.Ink);
+        // The beaten opponent's name, stamped over in red and a little askew.
+        var cracked = UiParts.Centred("Shattered Name", badge.Transform, new Vector2(0f, -130f), new Vector2(320f, 70f));
+        cracked.Transform.LocalEulerAngles = new Vector3(0f, 0f, 7f);
+        var shatteredLabel = UiParts.Label(cracked, string.Empty, 44, new Color(0.80f, 0.16f, 0.12f, 0.85f));
         shattered = cracked.SceneObject;
         shattered.SetActive(false);
         var view = badge.SceneObject.AddComponent<UIBattleResultPlayerBadgeView>();
