@@ -75,6 +75,10 @@ public class BattleEntryPointTests
         Assert.Equal((false, false), (moments.LobbyAtResult, moments.MusicAtResult));
         Assert.Equal((true, false, 1), (moments.LobbyAtEnd, moments.ResultOnAtEnd, moments.EndsSeen));
         Assert.Equal(won ? 1 : 0, app.NewSavedIndex());
+
+        // Only a win advances the unlock of the level just won, and it is saved at once.
+        var unlocks = app.GameState.GameState.PlayerState.CharacterUnlockProgress;
+        Assert.Equal(won ? [new KeyValuePair<string, int>("Grenadier", 50)] : [], unlocks);
     }
 
     [Fact]
