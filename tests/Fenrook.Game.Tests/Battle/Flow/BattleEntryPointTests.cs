@@ -1,3 +1,4 @@
+using Fenrook.Battle;
 using Fenrook.Engine;
 using Fenrook.Game.Tests.Battle.Fixtures;
 
@@ -167,5 +168,28 @@ public class BattleEntryPointTests
         app.RunBattles(2);
         Assert.Equal(2, app.Host.Log.Lines(LogSink.Error).Count);
         Assert.InRange(app.World.Scopes.Count, 2, 3);
+    }
+
+    [Fact]
+    public void The_result_badge_shows_the_opponent_kept_from_before_when_the_level_has_no_matchmaking()
+    {
+        using var app = new BattleApp();
+        app.Script.Results.Enqueue(false);
+        app.Boot();
+        var avatar = Fenrook.Art.SpriteArt.Avatar(3);
+        app.App.Resolve<BattleModel>().SetEnemyProfile("Earlier", avatar);
+        string? shown = null;
+
+        app.RunBattles(1, eachFrame: () =>
+        {
+            if (shown is null && app.ResultView is { } view && view.SceneObject.ActiveSelf)
+            {
+                shown = view.EnemyBadge!.NameLabel!.Content;
+                Assert.Same(avatar, view.EnemyBadge.Icon!.Sprite);
+            }
+        });
+
+        Assert.Equal("Earlier", shown);
+        Assert.False(app.MatchmakingView!.SceneObject.ActiveSelf);
     }
 }

@@ -1,3 +1,4 @@
+using Fenrook.Audio;
 using Fenrook.Content.Battle;
 using Fenrook.Engine;
 using Newtonsoft.Json;
@@ -6,7 +7,7 @@ namespace Fenrook.Battle.Characters;
 
 /// <summary>
 /// The authored settings of one character kind: identity, health, cooldown, effects, icons and
-/// texts. The projectile, shooting and sound records join it with the code that reads them.
+/// texts, sounds. The projectile and shooting records join it with the code that fires them.
 /// </summary>
 public sealed class CharacterConfig : ConfigAsset
 {
@@ -25,6 +26,10 @@ public sealed class CharacterConfig : ConfigAsset
     private readonly Sprite? _lockedIcon = null;
     [JsonConverter(typeof(SpriteNameJsonConverter))]
     private readonly Sprite? _unlockedIcon = null;
+    private readonly AudioData[]? _shootSounds = null;
+    private readonly AudioData? _projectileImpactSound = null;
+    private readonly AudioData? _receivedDamageSound = null;
+    private readonly ProjectileImpactSoundOverride[]? _projectileImpactSoundOverrides = null;
 
     public CharacterConfig()
     {
@@ -65,4 +70,25 @@ public sealed class CharacterConfig : ConfigAsset
     public Sprite? LockedIcon => _lockedIcon;
 
     public Sprite? UnlockedIcon => _unlockedIcon;
+
+    /// <summary>One of them, chosen at random, plays at each shot.</summary>
+    public IReadOnlyList<AudioData>? ShootSounds => _shootSounds;
+
+    public AudioData? ProjectileImpactSound => _projectileImpactSound;
+
+    public AudioData? ReceivedDamageSound => _receivedDamageSound;
+
+    /// <summary>Impact sounds that replace the projectile's own when it hits a character of a given kind; the first match wins.</summary>
+    public IReadOnlyList<ProjectileImpactSoundOverride>? ProjectileImpactSoundOverrides => _projectileImpactSoundOverrides;
+
+    /// <summary>The impact sound to play instead when the projectile hits a character of one kind.</summary>
+    public sealed class ProjectileImpactSoundOverride
+    {
+        private readonly CharacterId? _targetCharacterId = null;
+        private readonly AudioData? _impactSound = null;
+
+        public CharacterId? TargetCharacterId => _targetCharacterId;
+
+        public AudioData? ImpactSound => _impactSound;
+    }
 }
