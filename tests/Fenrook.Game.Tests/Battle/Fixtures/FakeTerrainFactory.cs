@@ -1,19 +1,20 @@
 using Fenrook.Audio;
+using Fenrook.Battle.Damage;
 using Fenrook.Battle.Terrain;
 using Prototypes.Tarnby;
 
 namespace Fenrook.Game.Tests.Battle.Fixtures;
 
-/// <summary>Makes a marker object for the terrain's damageable and notes what it was made from.</summary>
+/// <summary>Makes a stand-in for the terrain's damageable and notes what it was made from.</summary>
 internal sealed class FakeTerrainFactory(SetupCalls calls) : IFenrookTerrainFactory
 {
     public IFenrookTerrainView? View { get; private set; }
 
-    public object? Made { get; private set; }
+    public IDamageable? Made { get; private set; }
 
     public Exception? Failure { get; set; }
 
-    public object Create(IFenrookTerrainView terrainView, IVisualEffectsService visualEffectsService, AudioService audioService)
+    public IDamageable Create(IFenrookTerrainView terrainView, VisualEffectsService visualEffectsService, AudioService audioService)
     {
         calls.Order.Add("terrain made");
         if (Failure is not null)
@@ -22,7 +23,14 @@ internal sealed class FakeTerrainFactory(SetupCalls calls) : IFenrookTerrainFact
         }
 
         View = terrainView;
-        Made = new object();
+        Made = new TerrainStandIn();
         return Made;
+    }
+
+    private sealed class TerrainStandIn : IDamageable
+    {
+        public void TakeDamage(DamageInfo damageInfo)
+        {
+        }
     }
 }

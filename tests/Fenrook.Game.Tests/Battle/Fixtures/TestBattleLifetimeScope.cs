@@ -1,11 +1,8 @@
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
-using Fenrook.Battle.Damage;
-using Fenrook.Battle.Props;
 using Fenrook.Battle.Squads;
 using Fenrook.Battle.Terrain;
 using Fenrook.Engine;
-using Prototypes.Tarnby;
 
 namespace Fenrook.Game.Tests.Battle.Fixtures;
 
@@ -21,9 +18,7 @@ internal sealed class TestBattleLifetimeScope : BattleLifetimeScope
         builder.RegisterInstance(calls);
         builder.RegisterInstance(world.Script);
         builder.Register<FakeSquadService>().AsSelf().As<ISquadService>();
-        builder.Register<FakePropService>().AsSelf().As<IPropService>();
-        builder.Register<FakeDamageableMapper>().AsSelf().As<IDamageableMapperService>();
-        builder.RegisterInstance(new FakeEffects()).As<IVisualEffectsService>();
+        builder.Register<FakeSquadCounts>().As<ISquadCharacterCounts>();
         builder.RegisterFactory<FakeTerrainFactory>(r => new FakeTerrainFactory(r.Resolve<SetupCalls>()) { Failure = world.SetupFailure }).AsSelf().As<IFenrookTerrainFactory>();
         builder.Register<ScriptedBattleFlowFactory>().AsSelf().As<IBattleFlowFactory>();
         builder.RegisterInstance(world.Aim).As<ICharacterAimService>();

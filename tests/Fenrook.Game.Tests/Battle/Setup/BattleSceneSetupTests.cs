@@ -2,10 +2,13 @@ using System.Numerics;
 using Driftwell;
 using Fenrook.Audio;
 using Fenrook.Battle;
+using Fenrook.Battle.Damage;
+using Fenrook.Battle.Props;
 using Fenrook.Engine;
 using Fenrook.Game.Tests.Battle.Fixtures;
 using Fenrook.Levels;
 using Fenrook.Resources;
+using Prototypes.Tarnby;
 
 namespace Fenrook.Game.Tests.Battle.Setup;
 
@@ -30,11 +33,11 @@ public class BattleSceneSetupTests
 
             Levels = new LevelSelectionService(resources ?? Rig.Resources, list, Rig.GameState, Rig.Loggers);
             Squads = new FakeSquadService(Calls, Levels);
-            Props = new FakePropService(Calls);
-            Mapper = new FakeDamageableMapper(Calls);
             Terrain = new FakeTerrainFactory(Calls);
             var audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), Rig.Loggers);
-            Service = new BattleSceneSetupService(Levels, Mapper, Squads, Props, new FakeEffects(), audio, Surface, Rig.Loggers, Terrain);
+            var effects = new VisualEffectsService(new CommonVisualEffectsConfig());
+            Props = new PropService(Mapper, new CollisionDamageService(Mapper, new CollisionDamageConfig()), effects, audio);
+            Service = new BattleSceneSetupService(Levels, Mapper, Squads, Props, effects, audio, Surface, Rig.Loggers, Terrain);
         }
 
         public BattleRig Rig { get; } = new();
@@ -47,9 +50,9 @@ public class BattleSceneSetupTests
 
         public FakeSquadService Squads { get; }
 
-        public FakePropService Props { get; }
+        public PropService Props { get; }
 
-        public FakeDamageableMapper Mapper { get; }
+        public DamageableMapperService Mapper { get; } = new();
 
         public FakeTerrainFactory Terrain { get; }
 
@@ -101,13 +104,13 @@ public class BattleSceneSetupTests
         await d.RunAsync();
 
         Assert.Equal([Started, Finished], d.Lines);
-        Assert.Equal(["terrain made", "terrain registered", "slot views", "props", "pre-spawn"], d.Calls.Order);
+        Assert.Equal(["terrain made", "slot views", "pre-spawn"], d.Calls.Order);
         Assert.True(d.Squads.LevelSetAtSlotViews);
         var level = d.Levels.CurrentLevel!;
         Assert.Equal("Level01", level.SceneObject.Name);
         Assert.Same(d.Rig.Host.Scenes.ActiveScene, level.SceneObject.Scene);
         Assert.Same(level.TerrainView, d.Terrain.View);
-        Assert.Same(level.Props, d.Props.Props);
+        Assert.Equal(level.Props.Length, d.Props.ActiveProps.Count);
         Assert.Equal(d.Rig.Config<LevelId>("ids/levels/Level01"), d.Levels.GetCurrentLevelId());
     }
 
@@ -120,8 +123,9 @@ public class BattleSceneSetupTests
         var terrain = (Component)d.Levels.CurrentLevel!.TerrainView!;
         var colliders = terrain.SceneObject.GetComponentsInChildren<Collider>();
         Assert.NotEmpty(colliders);
-        Assert.All(colliders, c => Assert.Same(d.Terrain.Made, d.Mapper.Owners[c]));
-        Assert.Equal(colliders.Length, d.Mapper.Owners.Count);
+        Assert.All(colliders, c => Assert.True(d.Mapper.TryGetDamageable(c, out var owner) && ReferenceEquals(owner, d.Terrain.Made)));
+        Assert.True(d.Mapper.TryGetColliders(d.Terrain.Made!, out var registered));
+        Assert.Equal(colliders.Length, registered.Count);
     }
 
     [Fact]

@@ -19,10 +19,10 @@ namespace Fenrook.Battle;
 public sealed class BattleSceneSetupService : IBattleSceneSetupService
 {
     private readonly LevelSelectionService _levelSelectionService;
-    private readonly IDamageableMapperService _damageableMapperService;
+    private readonly DamageableMapperService _damageableMapperService;
     private readonly ISquadService _squadService;
-    private readonly IPropService _propService;
-    private readonly IVisualEffectsService _visualEffectsService;
+    private readonly PropService _propService;
+    private readonly VisualEffectsService _visualEffectsService;
     private readonly AudioService _audioService;
     private readonly NavigationSurface _navigationSurface;
     private readonly IFenrookTerrainFactory _terrainFactory;
@@ -30,10 +30,10 @@ public sealed class BattleSceneSetupService : IBattleSceneSetupService
 
     public BattleSceneSetupService(
         LevelSelectionService levelSelectionService,
-        IDamageableMapperService damageableMapperService,
+        DamageableMapperService damageableMapperService,
         ISquadService squadService,
-        IPropService propService,
-        IVisualEffectsService visualEffectsService,
+        PropService propService,
+        VisualEffectsService visualEffectsService,
         AudioService audioService,
         NavigationSurface navigationSurface,
         ILoggerFactory loggerFactory,

@@ -1,3 +1,4 @@
+using Fenrook.Battle.Parallax;
 using Fenrook.Engine;
 using Fenrook.Logging;
 using Fenrook.Persistence;
@@ -9,7 +10,7 @@ namespace Fenrook.Levels;
 /// Chooses the level of this battle (the saved sequential index first, then a random draw), loads
 /// its object template and publishes the level's config and instance to the battle's services.
 /// </summary>
-public sealed class LevelSelectionService
+public sealed class LevelSelectionService : IParallaxLevelSource
 {
     private readonly IDynamicResourcesService _dynamicResourcesService;
     private readonly LevelListConfig _levelListConfig;
@@ -35,6 +36,9 @@ public sealed class LevelSelectionService
 
     /// <summary>The level object of this battle; null until the set-up sets it.</summary>
     public LevelView? CurrentLevel { get; set; }
+
+    /// <summary>The background layers of the current level; null without a level or layers.</summary>
+    public ParallaxView? CurrentParallaxView => CurrentLevel.IsAlive() ? CurrentLevel.ParallaxView : null;
 
     /// <summary>The rules of this battle; null until the next level has been chosen.</summary>
     public LevelConfig? CurrentLevelConfig { get; private set; }

@@ -1,4 +1,5 @@
 using Fenrook.Audio;
+using Fenrook.Battle.Damage;
 using Prototypes.Tarnby;
 
 namespace Fenrook.Battle.Terrain;
@@ -6,5 +7,5 @@ namespace Fenrook.Battle.Terrain;
 /// <summary>Makes the terrain's damageable from the level's terrain view, the effects and the audio, as the terrain's own constructor will.</summary>
 public interface IFenrookTerrainFactory
 {
-    object Create(IFenrookTerrainView terrainView, IVisualEffectsService visualEffectsService, AudioService audioService);
+    IDamageable Create(IFenrookTerrainView terrainView, VisualEffectsService visualEffectsService, AudioService audioService);
 }
