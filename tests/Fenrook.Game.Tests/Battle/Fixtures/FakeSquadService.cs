@@ -5,7 +5,7 @@ using Fenrook.Levels;
 namespace Fenrook.Game.Tests.Battle.Fixtures;
 
 /// <summary>Stands for the squads: notes its calls and whether the current level was set by then.</summary>
-internal sealed class FakeSquadService(SetupCalls calls, LevelSelectionService levels) : ISquadService
+internal sealed class FakeSquadService(SetupCalls calls, LevelSelectionService levels) : ISquadSetup
 {
     public bool LevelSetAtSlotViews { get; private set; }
 

@@ -17,10 +17,10 @@ internal sealed class TestBattleLifetimeScope : BattleLifetimeScope
         world.Scopes.Add(new BattleTestWorld.BattleScope(this, calls));
         builder.RegisterInstance(calls);
         builder.RegisterInstance(world.Script);
-        builder.Register<FakeSquadService>().AsSelf().As<ISquadService>();
+        builder.Register<FakeSquadService>().AsSelf().As<ISquadSetup>();
         builder.Register<FakeSquadCounts>().As<ISquadCharacterCounts>();
         builder.RegisterFactory<FakeTerrainFactory>(r => new FakeTerrainFactory(r.Resolve<SetupCalls>()) { Failure = world.SetupFailure }).AsSelf().As<IFenrookTerrainFactory>();
         builder.Register<ScriptedBattleFlowFactory>().AsSelf().As<IBattleFlowFactory>();
-        builder.RegisterInstance(world.Aim).As<ICharacterAimService>();
+        builder.RegisterInstance(world.Aim).As<IPlayerShotCount>();
     }
 }

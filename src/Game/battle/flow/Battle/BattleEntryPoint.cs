@@ -33,7 +33,7 @@ public sealed class BattleEntryPoint : IAsyncStartable
     private readonly LevelSelectionService _levelSelectionService;
     private readonly AudioService _audioService;
     private readonly AnalyticsService _analyticsService;
-    private readonly ICharacterAimService _characterAimService;
+    private readonly IPlayerShotCount _characterAimService;
     private readonly IFenrookLogger _logger;
     private BattleAnalyticsValues _values;
     private bool _battleEndedRaised;
@@ -48,7 +48,7 @@ public sealed class BattleEntryPoint : IAsyncStartable
         LevelSelectionService levelSelectionService,
         AudioService audioService,
         AnalyticsService analyticsService,
-        ICharacterAimService characterAimService,
+        IPlayerShotCount characterAimService,
         ILoggerFactory loggerFactory)
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);

@@ -20,7 +20,7 @@ public sealed class BattleSceneSetupService : IBattleSceneSetupService
 {
     private readonly LevelSelectionService _levelSelectionService;
     private readonly DamageableMapperService _damageableMapperService;
-    private readonly ISquadService _squadService;
+    private readonly ISquadSetup _squadService;
     private readonly PropService _propService;
     private readonly VisualEffectsService _visualEffectsService;
     private readonly AudioService _audioService;
@@ -31,7 +31,7 @@ public sealed class BattleSceneSetupService : IBattleSceneSetupService
     public BattleSceneSetupService(
         LevelSelectionService levelSelectionService,
         DamageableMapperService damageableMapperService,
-        ISquadService squadService,
+        ISquadSetup squadService,
         PropService propService,
         VisualEffectsService visualEffectsService,
         AudioService audioService,

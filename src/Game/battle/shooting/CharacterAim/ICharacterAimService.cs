@@ -1,7 +1,9 @@
+using Fenrook.Battle.Squads;
+
 namespace Fenrook.Battle.CharacterAim;
 
-/// <summary>What the battle entry point reads of the aim service: the player's shots of this battle.</summary>
+/// <summary>What the developer menu reads of the aim service: the squad being aimed, or none.</summary>
 public interface ICharacterAimService
 {
-    int PlayerShotCount { get; }
+    ISquadController? ActiveSquad { get; }
 }

@@ -1,9 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fenrook.Battle.Squads;
 
-/// <summary>What the battle set-up asks of the squads: the slot views and the pre-placed squads of the current level.</summary>
+/// <summary>What the developer menu asks of the squad service: a side's live squads in creation order.</summary>
 public interface ISquadService
 {
-    void InitializeSlotViews();
-
-    Task SpawnPreSpawnedSquadsAsync(CancellationToken cancellationToken);
+    /// <summary>False, and no list, while the side has no squads yet.</summary>
+    bool TryGetSquads(Team team, [NotNullWhen(true)] out IReadOnlyList<ISquadController>? squads);
 }
