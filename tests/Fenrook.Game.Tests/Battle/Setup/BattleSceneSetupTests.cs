@@ -218,4 +218,23 @@ public class BattleSceneSetupTests
         var error = await Assert.ThrowsAsync<InvalidOperationException>(async () => await d.Service.SetupAsync(CancellationToken.None));
         Assert.Contains("Level01", error.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_level_without_its_terrain_reference_still_sets_up_with_the_error_line()
+    {
+        using var d = new Direct(onlyLevel: ("5b4a3c2d1e0f9a8b7c6d5e4f3a2b1c0d", () =>
+        {
+            var root = new SceneObject("Forgetful");
+            var view = root.AddComponent<LevelView>();
+            FixtureTerrainView.Build(root.Transform);
+            view.Author(null, null, [], []);
+            return root;
+        }));
+
+        await d.RunAsync();
+
+        Assert.Equal([Started, Finished], d.Lines);
+        Assert.Equal(["Terrain was not referenced in level '5b4a3c2d1e0f9a8b7c6d5e4f3a2b1c0d', but found in children"], d.Rig.Host.Log.Lines(LogSink.Error));
+        Assert.NotNull(d.Terrain.View);
+    }
 }
