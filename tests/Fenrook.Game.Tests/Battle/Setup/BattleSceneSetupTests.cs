@@ -229,7 +229,8 @@ public class BattleSceneSetupTests
             FixtureTerrainView.Build(root.Transform);
             view.Author(null, null, [], []);
             return root;
-        }));
+        }
+        ));
 
         await d.RunAsync();
 
