@@ -47,7 +47,8 @@ internal sealed class FighterField : IDisposable
         HealthBars = new HealthBarService();
         Effects = new VisualEffectsService(new CommonVisualEffectsConfig());
         Counters = new FloatingCounterService();
-        Audio = new AudioService();
+        var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
+        Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, quiet, quiet, quiet, quiet, quiet)), new Fenrook.Logging.PrefixedLoggerFactory());
     }
 
     public TestHost Host { get; }
