@@ -4,6 +4,7 @@ using Fenrook.Engine;
 namespace Fenrook.Battle.Squads;
 
 /// <summary>One formation of a squad: a grid, custom rows, or one scene transform per slot.</summary>
+[Newtonsoft.Json.JsonConverter(typeof(SquadCharacterPlacementConverter))]
 public sealed class SquadCharacterPlacement
 {
     /// <summary>The name of the mode field, for authoring tools.</summary>

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.Serialization;
 using Fenrook.Battle.Characters;
 using Fenrook.Engine;
-using Newtonsoft.Json;
 
 namespace Fenrook.Battle.Squads;
 
@@ -86,25 +83,5 @@ public sealed class SquadConfig : ConfigAsset
         }
 
         return placements[^1];
-    }
-
-    // The grid divides by its slots per row: a grid without any is an authoring error, refused when read.
-    [OnDeserialized]
-    private void CheckPlacements(StreamingContext context)
-    {
-        if (_characterPlacements is null)
-        {
-            return;
-        }
-
-        for (int i = 0; i < _characterPlacements.Length; i++)
-        {
-            if (_characterPlacements[i] is { PlacementMode: PlacementMode.Grid, MaxUnitsPerRow: < 1 } grid)
-            {
-                string path = string.Create(CultureInfo.InvariantCulture, $"characterPlacements[{i}].maxUnitsPerRow");
-                string reason = string.Create(CultureInfo.InvariantCulture, $"a grid needs at least 1 slot per row, found {grid.MaxUnitsPerRow}.");
-                throw new JsonSerializationException(reason, path, 0, 0, null);
-            }
-        }
     }
 }
