@@ -135,7 +135,11 @@ internal sealed class SquadField : IDisposable
         var pivot = new SceneObject("HealthBarPivot");
         pivot.Transform.SetParent(root.Transform, false);
         pivot.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
-        root.AddComponent<CharacterView>().Author(healthBarPivot: pivot.Transform);
+        var cooldown = new SceneObject("Cooldown");
+        cooldown.Transform.SetParent(root.Transform, false);
+        var particles = cooldown.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = false;
+        root.AddComponent<CharacterView>().Author(healthBarPivot: pivot.Transform, cooldownEffect: particles);
         return root;
     }
 
@@ -149,7 +153,8 @@ internal sealed class SquadField : IDisposable
         var animator = root.AddComponent<Animator>();
         animator.BoneMap = BoneMap.FromHierarchy(root.Transform, (HumanBone.Hips, "Hips"));
         var pivot = root.Transform.Find("HealthBarPivot")!;
-        root.GetComponent<CharacterView>()!.Author(healthBarPivot: pivot, animator: animator);
+        var particles = root.Transform.Find("Cooldown")!.SceneObject.GetComponent<ParticleSystem>();
+        root.GetComponent<CharacterView>()!.Author(healthBarPivot: pivot, animator: animator, cooldownEffect: particles);
         return root;
     }
 
@@ -183,6 +188,11 @@ internal sealed class SquadField : IDisposable
     public IReadOnlyList<string> Errors => Host.Log.Lines(LogSink.Error);
 
     public IReadOnlyList<string> Warnings => Host.Log.Lines(LogSink.Warning);
+
+    /// <summary>A hit that kills at once; the squad removes the character at its next tick.</summary>
+    public static void Kill(Character character) => character.TakeDamage(new DamageInfo { Damage = 10_000f, WorldPosition = character.View.Transform.Position });
+
+    public static bool CooldownShown(SquadController squad) => squad.GetCharacters().Count > 0 && squad.GetCharacters().All(c => c.View.IsCooldownEffectActive());
 
     public void Dispose() => Host.Dispose();
 }
