@@ -117,8 +117,8 @@ internal sealed class SquadField : IDisposable
 
     public CharacterConfig Mortar => Catalog.GetConfig<CharacterConfig>("fixtures/characters/Mortar");
 
-    /// <summary>Spawn sounds begun so far: each plays the long spawn clip on a pooled source.</summary>
-    public int SpawnSoundsPlaying => Audio.Wrappers.Count(w => w.AudioSource.IsAlive() && ReferenceEquals(w.AudioSource.Clip, SpawnClip) && w.AudioSource.IsPlaying);
+    /// <summary>Spawn sounds begun so far: the only non-spatial sound here, a long one, each on a pooled source.</summary>
+    public int SpawnSoundsPlaying => Audio.Wrappers.Count(w => w.IsBusy && w.AudioSource.IsAlive() && w.AudioSource.SpatialBlend == 0f && w.AudioSource.IsPlaying);
 
     public static SquadConfig SquadConfigOf(AssetCatalog catalog, Team team, string character) =>
         catalog.GetConfig<SquadConfig>($"fixtures/squads/{team}{character}");
