@@ -180,6 +180,9 @@ public sealed partial class SquadController
         sequence.AppendInterval(Vector3.Distance(centerPosition, targetPosition) * PopInDelayPerUnit);
         sequence.Append(transform.TweenScale(scale * PopInOvershoot, PopInGrowDuration));
         sequence.Append(transform.TweenScale(scale, PopInSettleDuration));
+
+        // The pop-in belongs to the view's transform; formation moves replace only their own move.
+        sequence.SetTarget(transform);
         sequence.OnComplete(() => audio.PlaySoundNonSpatial(audio.GenericAudioLibrary.UnitSpawnSound));
     }
 
