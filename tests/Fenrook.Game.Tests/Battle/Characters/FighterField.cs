@@ -44,9 +44,10 @@ internal sealed class FighterField : IDisposable
 
         Config = new CharacterRagdollPhysicsConfig([new RagdollTriggerConfig(DamageType.Explosion, 20f), new RagdollTriggerConfig(DamageType.Piercing, 60f)]);
         Mapper = new DamageableMapperService();
-        HealthBars = new HealthBarService();
+        var cameras = new Fenrook.Battle.Cameras.BattleCameraService(new Fenrook.RootScope.MainCameraProvider(Fenrook.Content.Battlefield.BattleCameraRig.BuildMainCamera()), Fenrook.Content.Battlefield.BattleCameraRig.Build(), new Fenrook.Battle.Cameras.CameraConfig(), new Fenrook.Logging.PrefixedLoggerFactory());
+        HealthBars = new HealthBarService(Fenrook.Content.Battlefield.HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
         Effects = new VisualEffectsService(new CommonVisualEffectsConfig());
-        Counters = new FloatingCounterService();
+        Counters = new FloatingCounterService(Fenrook.Content.Battlefield.FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
         var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, quiet, quiet, quiet, quiet, quiet)), new Fenrook.Logging.PrefixedLoggerFactory());
     }

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Fenrook.Audio;
 using Fenrook.Battle;
+using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Squads;
 using Fenrook.Engine;
 using Fenrook.Levels;
 using Fenrook.Logging;
+using Fenrook.RootScope;
 using Fenrook.Testing;
 using Prototypes.Tarnby;
 
@@ -45,10 +48,14 @@ internal sealed class SquadField : IDisposable
         var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, quiet, new AudioData(SpawnClip), quiet, quiet, quiet)), new PrefixedLoggerFactory());
 
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 18f, -26f), Rotations.Euler(32f, 0f, 0f));
-        Camera = cameraObject.AddComponent<Camera>();
-        BattleCamera.Camera = Camera;
+        Camera = BattleCameraRig.BuildMainCamera();
+        Camera.Transform.SetPositionAndRotation(new Vector3(0f, 18f, -26f), Rotations.Euler(32f, 0f, 0f));
+
+        // A still camera: the touch rays and badge turns are read against a known pose.
+        Camera.GetComponent<CameraBrain>()!.Enabled = false;
+        BattleCamera = new BattleCameraService(new MainCameraProvider(Camera), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
+        HealthBars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), BattleCamera);
+        Counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), BattleCamera);
 
         var levelObject = new SceneObject("Level");
         var player = new List<SpawnPointConfig>();
@@ -85,9 +92,9 @@ internal sealed class SquadField : IDisposable
 
     public DamageableMapperService Mapper { get; } = new();
 
-    public HealthBarService HealthBars { get; } = new();
+    public HealthBarService HealthBars { get; }
 
-    public FloatingCounterService Counters { get; } = new();
+    public FloatingCounterService Counters { get; }
 
     public VisualEffectsService Effects { get; } = new(new CommonVisualEffectsConfig());
 
@@ -97,7 +104,7 @@ internal sealed class SquadField : IDisposable
 
     public Camera Camera { get; }
 
-    public FakeBattleCamera BattleCamera { get; } = new();
+    public BattleCameraService BattleCamera { get; }
 
     public FakeLevelSource LevelSource { get; } = new();
 

@@ -42,6 +42,13 @@ public sealed class VisualEffectsService : IDisposable
 
         EnsureRoot();
         var queue = QueueOf(template);
+
+        // An idle instance someone else destroyed cannot be handed out again.
+        while (queue.Count > 0 && !queue.Peek().IsAlive())
+        {
+            _instanceToPrefab.Remove(queue.Dequeue());
+        }
+
         SceneObject instance;
         if (queue.Count == 0)
         {

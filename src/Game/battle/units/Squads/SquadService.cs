@@ -27,7 +27,7 @@ public sealed partial class SquadService : ITickable, IDisposable, ISquadCharact
     private readonly SquadSpawner _squadSpawner;
     private readonly ICurrentLevelSource _levelSelectionService;
     private readonly VisualEffectsService _visualEffectsService;
-    private readonly IBattleCamera _battleCameraService;
+    private readonly BattleCameraService _battleCameraService;
     private readonly SquadSlotView _squadSlotViewPrefab;
     private readonly SquadsCollectionConfig _squadsCollectionConfig;
     private readonly AudioService _audioService;
@@ -44,7 +44,7 @@ public sealed partial class SquadService : ITickable, IDisposable, ISquadCharact
         FloatingCounterService floatingCounterService,
         ICurrentLevelSource levelSelectionService,
         VisualEffectsService visualEffectsService,
-        IBattleCamera battleCameraService,
+        BattleCameraService battleCameraService,
         SquadSlotView squadSlotViewPrefab,
         SquadsCollectionConfig squadsCollectionConfig,
         AudioService audioService)
