@@ -30,7 +30,7 @@ internal sealed class SquadField : IDisposable
     public const float SlotSpacing = 12f;
     public const float FrontDistance = 10f;
 
-    public SquadField(int playerSlots = 3, int enemySlots = 3, Func<Team, int, SpawnPointConfig>? spawnPoint = null, Func<SceneObject>? figure = null, TestHost? host = null)
+    public SquadField(int playerSlots = 3, int enemySlots = 3, Func<Team, int, SpawnPointConfig>? spawnPoint = null, Func<SceneObject>? figure = null, TestHost? host = null, float spawnSoundSeconds = 20f)
     {
         Host = host ?? new TestHost();
         if (host is null)
@@ -44,7 +44,7 @@ internal sealed class SquadField : IDisposable
         Resources.Add(new ObjectTemplate("Gunner", GunnerGuid, build));
         Resources.Add(new ObjectTemplate("Mortar", MortarGuid, build));
         Factory = new CharacterFactory(Resources);
-        SpawnClip = new AudioClip("spawn", new float[20 * 1000], 1000);
+        SpawnClip = new AudioClip("spawn", new float[(int)(spawnSoundSeconds * 1000)], 1000);
         var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, quiet, new AudioData(SpawnClip), quiet, quiet, quiet)), new PrefixedLoggerFactory());
 
@@ -189,8 +189,8 @@ internal sealed class SquadField : IDisposable
         Service.TryGetSquadAtSlot(slot, team, out var squad) ? squad : throw new InvalidOperationException($"No squad of {team} at slot {slot}.");
 
     public SquadSlotView SlotView(Team team, int slot) =>
-        Level.SceneObject.GetComponentsInChildren<SquadSlotView>(includeInactive: true)
-            .Single(v => v.Transform.Parent == (team == Team.Player ? Level.PlayerSquadSpawnPoints : Level.EnemySquadSpawnPoints)[slot].Transform);
+        (team == Team.Player ? Level.PlayerSquadSpawnPoints : Level.EnemySquadSpawnPoints)[slot].Transform!.SceneObject
+            .GetComponentsInChildren<SquadSlotView>(includeInactive: true).Single();
 
     public IReadOnlyList<string> Errors => Host.Log.Lines(LogSink.Error);
 
@@ -202,4 +202,19 @@ internal sealed class SquadField : IDisposable
     public static bool CooldownShown(SquadController squad) => squad.GetCharacters().Count > 0 && squad.GetCharacters().All(c => c.View.IsCooldownEffectActive());
 
     public void Dispose() => Host.Dispose();
+
+    /// <summary>The fixture squads of a host's catalog, for spawn points made before the field.</summary>
+    public sealed class Catalogued(TestHost host)
+    {
+        private readonly AssetCatalog _catalog = Registered(host);
+
+        public SquadConfig Squad(Team team, string character) => SquadConfigOf(_catalog, team, character);
+
+        private static AssetCatalog Registered(TestHost host)
+        {
+            var catalog = AssetCatalog.For(host.Engine);
+            SquadFixtureTemplates.Register(catalog);
+            return catalog;
+        }
+    }
 }
