@@ -1,13 +1,13 @@
 namespace Fenrook.Engine;
 
 /// <summary>
-/// Objects made in code (procedural sprites, textures, meshes, materials) registered under an
+/// Objects made in code (procedural sprites, textures, meshes, materials, sound clips) registered under an
 /// address, so configs can name them by text like any other asset.
 /// </summary>
 public sealed partial class AssetCatalog
 {
     /// <summary>The kinds of object a config field may name by address.</summary>
-    internal static readonly Type[] NamedObjectTypes = [typeof(Sprite), typeof(Texture2D), typeof(Mesh), typeof(Material)];
+    internal static readonly Type[] NamedObjectTypes = [typeof(Sprite), typeof(Texture2D), typeof(Mesh), typeof(Material), typeof(AudioClip)];
 
     private readonly Dictionary<(Type Type, string Address), object> _objects = [];
 

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Fenrook.Audio;
 using Fenrook.Battle;
+using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Physics;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Fighters;
 using Fenrook.Engine;
+using Fenrook.Logging;
+using Fenrook.RootScope;
 using Fenrook.Testing;
 using Prototypes.Tarnby;
 
@@ -27,7 +31,7 @@ internal sealed class FighterField : IDisposable
     {
         Height = height ?? Hills;
         Host = new TestHost(frameDelta);
-        Host.CreateScene("Field");
+        Scene = Host.CreateScene("Field");
         Origin = new Vector3(-Extent / 2f, 0f, -Extent / 2f);
         var terrain = new SceneObject("Terrain") { Layer = 3 };
         terrain.Transform.Position = Origin;
@@ -44,15 +48,16 @@ internal sealed class FighterField : IDisposable
 
         Config = new CharacterRagdollPhysicsConfig([new RagdollTriggerConfig(DamageType.Explosion, 20f), new RagdollTriggerConfig(DamageType.Piercing, 60f)]);
         Mapper = new DamageableMapperService();
-        var cameras = new Fenrook.Battle.Cameras.BattleCameraService(new Fenrook.RootScope.MainCameraProvider(Fenrook.Content.Battlefield.BattleCameraRig.BuildMainCamera()), Fenrook.Content.Battlefield.BattleCameraRig.Build(), new Fenrook.Battle.Cameras.CameraConfig(), new Fenrook.Logging.PrefixedLoggerFactory());
-        HealthBars = new HealthBarService(Fenrook.Content.Battlefield.HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
+        var cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
+        HealthBars = new HealthBarService(HealthBarTemplate.Create().GetComponent<HealthBarView>()!, new HealthBarConfig(), cameras);
         Effects = new VisualEffectsService(new CommonVisualEffectsConfig());
-        Counters = new FloatingCounterService(Fenrook.Content.Battlefield.FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
-        var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
-        Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, quiet, quiet, quiet, quiet, quiet)), new Fenrook.Logging.PrefixedLoggerFactory());
+        Counters = new FloatingCounterService(FloatingCounterTemplate.Create().GetComponent<FloatingCounterView>()!, new FloatingCounterConfig(), cameras);
+        Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), GameSounds.Library()), new PrefixedLoggerFactory());
     }
 
     public TestHost Host { get; }
+
+    public Scene Scene { get; }
 
     public Func<float, float, float> Height { get; }
 

@@ -95,6 +95,13 @@ public class RagdollRoundTripTests
         Assert.Equal(CharacterPhysicsState.ReturningToPosition, before);
         Assert.True(took < 10f, $"back after {took} s");
         Assert.True(getUpClip is "GetUp_Front" or "GetUp_Back", $"played {getUpClip}");
+
+        // Thrown forward it lies on its front, backward on its back: the hips' up axis (out of the back) tells which.
+        if (situation is "front" or "behind")
+        {
+            Assert.Equal(situation == "behind" ? "GetUp_Front" : "GetUp_Back", getUpClip);
+        }
+
         Assert.True(worstJoint < 20f, $"a joint turned {worstJoint}° past its range");
         Assert.True(worstBlendStep < 0.08f, $"a bone jumped {worstBlendStep} in a frame of the blend");
         Assert.True(lowestBone > -0.15f, $"a bone sank {lowestBone} into the ground");

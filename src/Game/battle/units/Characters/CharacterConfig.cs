@@ -27,6 +27,20 @@ public sealed partial class CharacterConfig : ConfigAsset
     private readonly AudioData? _receivedDamageSound = null;
     private readonly ProjectileImpactSoundOverride[]? _projectileImpactSoundOverrides = null;
 
+    public CharacterConfig()
+    {
+    }
+
+    /// <summary>A character made in code; the catalog names it when added.</summary>
+    public CharacterConfig(CharacterId? characterId, string? characterName = null, string? description = null, Sprite? lockedIcon = null, Sprite? unlockedIcon = null)
+    {
+        _characterId = characterId;
+        _characterName = characterName;
+        _description = description;
+        _lockedIcon = lockedIcon;
+        _unlockedIcon = unlockedIcon;
+    }
+
     public CharacterId? CharacterId => _characterId;
 
     public string? CharacterName => _characterName;

@@ -128,7 +128,7 @@ public sealed class PushedState : ICharacterPhysicsStateHandler
                 }
 
                 var current = bone.LocalRotation;
-                if (!wrote || current != written)
+                if (!wrote || MathF.Abs(Quaternion.Dot(current, written)) < 0.9999999f)
                 {
                     own = current;
                 }
