@@ -10,10 +10,10 @@ public sealed class LevelView : Component
 {
     private LevelId? _levelId;
     private IFenrookTerrainView? _terrainView;
-    private IParallaxView? _parallaxView;
+    private ParallaxView? _parallaxView;
     private List<SpawnPointConfig> _playerSquadSpawnPoints = [];
     private List<SpawnPointConfig> _enemySquadSpawnPoints = [];
-    private IPropView[] _props = [];
+    private PropView[] _props = [];
 
     public LevelId? LevelId => _levelId;
 
@@ -40,7 +40,7 @@ public sealed class LevelView : Component
         }
     }
 
-    public IParallaxView? ParallaxView => _parallaxView;
+    public ParallaxView? ParallaxView => _parallaxView;
 
     /// <summary>The list index is the player's slot number.</summary>
     public IReadOnlyList<SpawnPointConfig> PlayerSquadSpawnPoints => _playerSquadSpawnPoints;
@@ -48,7 +48,9 @@ public sealed class LevelView : Component
     /// <summary>The list index is the enemy's slot number.</summary>
     public IReadOnlyList<SpawnPointConfig> EnemySquadSpawnPoints => _enemySquadSpawnPoints;
 
-    public IReadOnlyList<IPropView> Props => _props;
+#pragma warning disable CA1819 // The prop service takes the authored array as it is.
+    public PropView[] Props => _props;
+#pragma warning restore CA1819
 
     /// <summary>Sets the authored fields; level builders call it on the template's root.</summary>
     public void Author(
@@ -56,8 +58,8 @@ public sealed class LevelView : Component
         IFenrookTerrainView? terrainView,
         IEnumerable<SpawnPointConfig> playerSquadSpawnPoints,
         IEnumerable<SpawnPointConfig> enemySquadSpawnPoints,
-        IEnumerable<IPropView>? props = null,
-        IParallaxView? parallaxView = null)
+        IEnumerable<PropView>? props = null,
+        ParallaxView? parallaxView = null)
     {
         ArgumentNullException.ThrowIfNull(playerSquadSpawnPoints);
         ArgumentNullException.ThrowIfNull(enemySquadSpawnPoints);
