@@ -460,6 +460,7 @@ internal sealed class TriangleBvh
         if (_nodeCount == _nodes.Length)
         {
             Array.Resize(ref _nodes, _nodes.Length * 2);
+            Array.Resize(ref _parents, _nodes.Length);
         }
 
         _nodes[_nodeCount] = default;
