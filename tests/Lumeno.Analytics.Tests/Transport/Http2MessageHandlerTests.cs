@@ -108,7 +108,10 @@ public class Http2MessageHandlerTests
 
         Http2MessageHandler.AddHeaders(clientRequest, source.Headers);
 
-        Assert.Equal(["first", "second"], clientRequest.Headers.NonValidated["x-twice"]);
+        // One entry for the HTTP/2 client, whose connection filter puts the values apart again
+        // (what arrives is checked against a real server in HeaderFieldTests).
+        var joined = Assert.Single(clientRequest.Headers.NonValidated["x-twice"]);
+        Assert.Equal(["first", "second"], joined.Split(HeaderFieldSplitter.Separator));
     }
 
     [Fact]

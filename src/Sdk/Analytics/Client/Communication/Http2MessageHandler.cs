@@ -106,13 +106,23 @@ public class Http2MessageHandler : HttpMessageHandler
         _ => StatusCode.Unknown,
     };
 
-    /// <summary>Adds every value of every header; a header with several values becomes several lines of that name.</summary>
+    /// <summary>
+    /// Adds every value of every header; a header with several values becomes several header fields
+    /// of that name. The HTTP/2 client would join them into one, so they are joined with a marker
+    /// that the connection's stream filter splits again (<see cref="HeaderFieldSplitter"/>).
+    /// </summary>
     public static void AddHeaders(HttpRequestMessage clientRequest, System.Net.Http.Headers.HttpHeaders headers)
     {
         ArgumentNullException.ThrowIfNull(clientRequest);
         ArgumentNullException.ThrowIfNull(headers);
         foreach (var header in headers.NonValidated)
         {
+            if (header.Value.Count > 1)
+            {
+                clientRequest.Headers.TryAddWithoutValidation(header.Key, string.Join(HeaderFieldSplitter.Separator, header.Value));
+                continue;
+            }
+
             foreach (var value in header.Value)
             {
                 clientRequest.Headers.TryAddWithoutValidation(header.Key, value);
@@ -334,6 +344,8 @@ public class Http2MessageHandler : HttpMessageHandler
         {
             AllowAutoRedirect = false,
             UseCookies = false,
+            PlaintextStreamFilter = static (context, _) => ValueTask.FromResult(
+                context.NegotiatedHttpVersion == HttpVersion.Version20 ? new HeaderFieldSplittingStream(context.PlaintextStream) : context.PlaintextStream),
         };
         if (_connectTimeout > TimeSpan.Zero)
         {
