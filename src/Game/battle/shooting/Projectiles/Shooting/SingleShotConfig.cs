@@ -1,0 +1,6 @@
+namespace Fenrook.Battle.Projectiles.Shooting;
+
+public sealed class SingleShotConfig : ShootingConfig
+{
+    public override IProjectileShooting Create() => new SingleShot(this);
+}
