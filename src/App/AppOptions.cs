@@ -5,7 +5,7 @@ namespace Fenrook.App;
 /// <summary>The command line of the executable.</summary>
 public sealed class AppOptions
 {
-    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene gallery]";
+    public const string Usage = "usage: Fenrook.App [--headless] [--frames N] [--screenshot FILE] [--data-dir DIR] [--scene gallery] [--dev] [--help]";
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
@@ -22,6 +22,12 @@ public sealed class AppOptions
     /// <summary>The scene to show instead of the usual start ("gallery"), or null.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Run as a development environment: every outside SDK is replaced by its stub.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>Print the usage line and exit.</summary>
+    public bool Help { get; init; }
+
     /// <summary>Reads the flags; a malformed command line is an <see cref="ArgumentException"/> that says what is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -31,6 +37,8 @@ public sealed class AppOptions
         string? screenshot = null;
         string? dataDirectory = null;
         string? scene = null;
+        bool dev = false;
+        bool help = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -62,9 +70,20 @@ public sealed class AppOptions
                     }
 
                     break;
+                case "--dev":
+                    dev = true;
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{arg}'.");
             }
+        }
+
+        if (help)
+        {
+            return new AppOptions { Help = true };
         }
 
         if (headless && screenshot is not null)
@@ -72,7 +91,7 @@ public sealed class AppOptions
             throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless.");
         }
 
-        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory, Scene = scene };
+        return new AppOptions { Headless = headless, Frames = frames, Screenshot = screenshot, DataDirectory = dataDirectory, Scene = scene, Dev = dev };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string flag)

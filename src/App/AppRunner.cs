@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Fenrook.Engine;
 using Fenrook.Engine.Raylib;
+using Fenrook.RootScope;
 
 namespace Fenrook.App;
 
-/// <summary>Builds the engine on a window (or headless), shows the first scene and runs frames until it is told to stop.</summary>
+/// <summary>Builds the engine on a window (or headless), loads the bootstrap scene and runs frames until it is told to stop.</summary>
 public static class AppRunner
 {
     public const int TargetFrameRate = 60;
@@ -32,14 +33,20 @@ public static class AppRunner
         }
 
         using var engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = dataDirectory });
-        PlatformInfo.For(engine).TargetFrameRate = TargetFrameRate;
+        var platform = PlatformInfo.For(engine);
+        platform.TargetFrameRate = TargetFrameRate;
+        if (options.Dev)
+        {
+            platform.IsDevelopmentEnvironment = true;
+        }
+
         if (options.Scene == "gallery")
         {
             Fenrook.Gallery.GalleryScene.Load(engine);
         }
         else
         {
-            PlaceholderScene.Load(engine);
+            BootstrapScene.Load(engine);
         }
 
         using var interrupt = new InterruptRelay();

@@ -88,6 +88,7 @@ public sealed class RaylibBackend : IEngineBackend
         app.SetPaused(Rl.IsWindowMinimized());
         _input.Read(InputSystem.For(engine), world.ScreenHeight);
         _ui.Preload(engine);
+        Audio.Pump(engine);
         if (Rl.WindowShouldClose())
         {
             app.RequestQuit();

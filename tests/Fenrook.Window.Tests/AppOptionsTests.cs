@@ -42,4 +42,15 @@ public class AppOptionsTests
 
         Assert.Contains(message, e.Message, StringComparison.OrdinalIgnoreCase);
     }
+
+    [Fact]
+    public void Dev_marks_a_development_run_and_help_asks_for_the_usage_alone()
+    {
+        Assert.True(AppOptions.Parse(["--dev", "--frames", "3"]).Dev);
+        Assert.False(AppOptions.Parse([]).Dev);
+        Assert.True(AppOptions.Parse(["--help"]).Help);
+        Assert.True(AppOptions.Parse(["--headless", "--screenshot", "a.png", "--help"]).Help);
+        Assert.Contains("[--dev]", AppOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("[--help]", AppOptions.Usage, StringComparison.Ordinal);
+    }
 }

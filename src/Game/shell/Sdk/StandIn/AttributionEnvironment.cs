@@ -1,0 +1,7 @@
+namespace Fenrook.Sdk;
+
+public enum AttributionEnvironment
+{
+    Sandbox,
+    Production,
+}

@@ -1,0 +1,10 @@
+namespace Fenrook.Sdk;
+
+public enum AttributionLogLevel
+{
+    Verbose,
+    Info,
+    Warn,
+    Error,
+    Suppress,
+}
