@@ -3,12 +3,20 @@ using Fenrook.Audio;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.Terrain;
 using Fenrook.Engine;
+using Fenrook.Logging;
 using Fenrook.Testing;
 
 namespace Fenrook.Game.Tests.Battle.Shooting;
 
 public sealed class TerrainColliderTests
 {
+    private static AudioService Audio()
+    {
+        var sound = new AudioData(new AudioClip("dig", new float[1000], 1000));
+        var library = new GenericAudioLibrary(sound, sound, sound, sound, sound, sound);
+        return new AudioService(new AudioConfig(AudioSourceTemplate.Create(), library), new PrefixedLoggerFactory());
+    }
+
     private static float SurfaceY(float x, float z)
     {
         Assert.True(Fenrook.Engine.Physics.Raycast(new Vector3(x, 50f, z), -Vector3.UnitY, out var hit, 100f));
@@ -64,7 +72,7 @@ public sealed class TerrainColliderTests
         using var host = new TestHost();
         var view = TerrainFixtures.Make();
         var settledFrames = new List<int>();
-        var terrain = new FenrookTerrain(view, new RecordingEffects(), new RecordingAudio());
+        var terrain = new FenrookTerrain(view, new RecordingEffects(), Audio());
         terrain.TakeDamage(new DamageInfo { WorldPosition = Vector3.Zero, TerraformingImpactInfo = new TerraformingImpactInfo(2f, 1f, 2f) });
 
         // Queued but not yet processed: a waiter must not go on.
@@ -156,21 +164,22 @@ public sealed class TerrainColliderTests
             v.TerraformingImpactEffectPrefab = carving;
         });
         var effects = new RecordingEffects();
-        var audio = new RecordingAudio();
+        var audio = Audio();
         var terrain = new FenrookTerrain(view, effects, audio);
         Assert.Equal([(plain, 20), (carving, 20)], effects.Prewarmed);
 
         terrain.TakeDamage(new DamageInfo { WorldPosition = new Vector3(1f, 0f, 1f), Damage = 50f });
         Assert.False(view.MeshJobScheduled);
         Assert.Equal([(plain, new Vector3(1f, 0f, 1f), 2f)], effects.Spawned);
-        Assert.Empty(audio.Played);
+        Assert.DoesNotContain(audio.Wrappers, w => w.IsBusy);
 
         terrain.TakeDamage(new DamageInfo { WorldPosition = Vector3.Zero, TerraformingImpactInfo = new TerraformingImpactInfo(2f, 0f, 2f) });
         host.Step();
         Assert.All(view.VisualHeights.ToArray(), h => Assert.Equal(0.5f, h));
         Assert.Equal(new Vector4(0f, 255f, 0f, 0f), TerrainFixtures.Weights(view, 64, 64));
         Assert.Equal(carving, effects.Spawned[1].Template);
-        Assert.Single(audio.Played);
+        var playing = Assert.Single(audio.Wrappers, w => w.IsBusy);
+        Assert.Equal(Vector3.Zero, playing.AudioSource.Transform.Position);
     }
 
     private sealed class RecordingEffects : Fenrook.Battle.Effects.IVisualEffectsService
@@ -186,14 +195,5 @@ public sealed class TerrainColliderTests
         }
 
         public void Prewarm(ObjectTemplate? template, int count) => Prewarmed.Add((template, count));
-    }
-
-    private sealed class RecordingAudio : IAudioService
-    {
-        public GenericAudioLibrary GenericAudioLibrary { get; } = new() { TerraformingSound = new AudioData { ClipName = "dig" } };
-
-        public List<(AudioData? Data, Vector3 Position)> Played { get; } = [];
-
-        public void PlaySound(AudioData? data, Vector3 position) => Played.Add((data, position));
     }
 }

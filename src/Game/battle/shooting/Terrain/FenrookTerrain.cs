@@ -14,9 +14,9 @@ public sealed class FenrookTerrain : IDamageable
 
     private readonly FenrookTerrainView _view;
     private readonly IVisualEffectsService _visualEffectsService;
-    private readonly IAudioService _audioService;
+    private readonly AudioService _audioService;
 
-    public FenrookTerrain(FenrookTerrainView view, IVisualEffectsService visualEffectsService, IAudioService audioService)
+    public FenrookTerrain(FenrookTerrainView view, IVisualEffectsService visualEffectsService, AudioService audioService)
     {
         _view = view ?? throw new ArgumentNullException(nameof(view));
         _visualEffectsService = visualEffectsService ?? throw new ArgumentNullException(nameof(visualEffectsService));
