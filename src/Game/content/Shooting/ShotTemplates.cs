@@ -27,13 +27,14 @@ public static class ShotTemplates
     /// <summary>Every projectile template, for a catalog or a resource service.</summary>
     public static IReadOnlyList<ObjectTemplate> All() => [Direct(), Mortar(), Harpoon()];
 
-    private static SceneObject Ball(string name, float radius, Color color)
+    /// <summary>A ball projectile; without the relay only the swept ray finds its hits.</summary>
+    public static SceneObject Ball(string name, float radius, Color color, bool withCollisionRelay = true)
     {
         var root = new SceneObject(name) { Layer = ProjectileLayer };
         var view = root.AddComponent<ProjectileView>();
         var collider = root.AddComponent<SphereCollider>();
         collider.Radius = radius;
-        Body(root, view, collider);
+        Body(root, view, collider, withCollisionRelay);
         Visual(root, MeshBuilder.Sphere(radius, 12, 8), color);
         return root;
     }
@@ -62,14 +63,14 @@ public static class ShotTemplates
         return root;
     }
 
-    private static void Body(SceneObject root, ProjectileView view, Collider collider)
+    private static void Body(SceneObject root, ProjectileView view, Collider collider, bool withCollisionRelay = true)
     {
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 0.5f;
         view.Rigidbody = body;
         view.Collider = collider;
-        view.CollisionHandler = root.AddComponent<CollisionHandler>();
+        view.CollisionHandler = withCollisionRelay ? root.AddComponent<CollisionHandler>() : null;
     }
 
     private static void Visual(SceneObject obj, Mesh mesh, Color color)

@@ -56,6 +56,21 @@ public sealed class TerrainColliderTests
     }
 
     [Fact]
+    public void A_hill_level_has_its_hill_under_a_ray_right_after_enabling()
+    {
+        using var host = new TestHost();
+        var terrain = EngineObject.Instantiate(Fenrook.Content.Shooting.TerrainTemplates.Terrain().Root);
+        var view = terrain.GetComponent<FenrookTerrainView>()!;
+        var top = new Vector3(-7.5f, 0f, 5f);
+        float expected = view.GetColliderHeight(top);
+        Assert.True(expected > 1f);
+        Assert.Equal(expected, SurfaceY(top.X, top.Z), 0.1f);
+        Assert.Equal(TextureFormat.RFloat, view.HeightTexture!.Format);
+        Assert.Equal("HeightTexture", view.HeightTexture.Name);
+        Assert.NotNull(view.RuntimeMaterial);
+    }
+
+    [Fact]
     public void Collider_corners_take_the_visual_corner_heights()
     {
         using var host = new TestHost();
