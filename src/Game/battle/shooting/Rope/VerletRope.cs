@@ -200,14 +200,16 @@ public sealed partial class VerletRope : Component
         _fadeOutTimer = 0f;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => StepRope(Time.FixedDeltaTime);
+
+    /// <summary>One physics step of the rope: simulate, constrain, hand the points to the line. Nothing before initialisation.</summary>
+    public void StepRope(float dt)
     {
         if (_points.Length == 0)
         {
             return;
         }
 
-        float dt = Time.FixedDeltaTime;
         _timeAccumulator += dt;
         SimulateVerlet(dt);
         for (int i = 0; i < _constraintIterations; i++)
