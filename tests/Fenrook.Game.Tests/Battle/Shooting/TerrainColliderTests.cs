@@ -71,6 +71,23 @@ public sealed class TerrainColliderTests
     }
 
     [Fact]
+    public void Navigation_built_over_the_terrain_sees_a_crater_once_the_collider_has_it()
+    {
+        using var host = new TestHost();
+        var view = TerrainFixtures.Make();
+        var surface = new SceneObject("Navigation").AddComponent<NavigationSurface>();
+        surface.HeightSource = view;
+        surface.BuildNavigation();
+        Assert.True(surface.TryGetGroundHeight(new Vector3(3f, 5f, 3f), out float before));
+        Assert.Equal(0f, before, 1e-3f);
+        view.AddHeight(new Vector3(3f, 0f, 3f), 4f, -1f);
+        TerrainFixtures.WaitForCollider(host, view);
+        surface.BuildNavigation();
+        Assert.True(surface.TryGetGroundHeight(new Vector3(3f, 5f, 3f), out float after));
+        Assert.InRange(after, -1.05f, -0.6f);
+    }
+
+    [Fact]
     public void Collider_corners_take_the_visual_corner_heights()
     {
         using var host = new TestHost();
