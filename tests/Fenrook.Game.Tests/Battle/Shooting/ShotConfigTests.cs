@@ -39,7 +39,7 @@ public sealed class ShotConfigTests
         Assert.Equal(1.5f, c.VerticalAnglePowerCoefficient);
         Assert.Null(c.ImpactEffectPrefab);
         Assert.Null(c.ProjectileDebrisPrefab);
-        Assert.False(c.PrefabReference.RuntimeKeyIsValid);
+        Assert.Null(c.PrefabReference);
         var impact = Assert.IsType<DirectDamageImpactConfig>(c.ImpactConfig);
         Assert.Equal(10f, impact.Damage);
         Assert.Equal(5f, impact.ImpulseForce);
@@ -98,7 +98,7 @@ public sealed class ShotConfigTests
         Assert.Equal(HapticType.MediumImpact, explosion.HapticType);
         Assert.Equal(0.5f, explosion.DamageFalloff.Evaluate(0.5f), 1e-5f);
         Assert.Equal(1f, explosion.ImpulseFalloff.Evaluate(0f));
-        Assert.Equal("3f0c5a10-24d1-4b7e-9a61-0d2b51a7c002", mortar.PrefabReference.AssetGuid);
+        Assert.Equal("3f0c5a10-24d1-4b7e-9a61-0d2b51a7c002", mortar.PrefabReference!.AssetGuid);
         Assert.Equal(6f, mortar.Lifetime);
 
         var harpoon = Assert.IsType<PiercingImpactConfig>(Read<ProjectileConfig>("HarpoonProjectile.json").ImpactConfig);

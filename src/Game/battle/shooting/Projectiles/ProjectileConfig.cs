@@ -7,7 +7,7 @@ namespace Fenrook.Battle.Projectiles;
 /// <summary>How one character's projectile flies and what it does: read by the launch, the flight, the preview and the bot alike.</summary>
 public sealed class ProjectileConfig
 {
-    private readonly ComponentReferenceProjectileView _prefabReference = new(string.Empty);
+    private readonly ComponentReferenceProjectileView? _prefabReference = null;
     private readonly float _lifetime = 5f;
     private readonly float _power = 15f;
     private readonly float _gravity = 9.81f;
@@ -38,7 +38,7 @@ public sealed class ProjectileConfig
         Vector3 localRotationPerSecond = default,
         float verticalAnglePowerCoefficient = 1.5f)
     {
-        _prefabReference = prefabReference ?? new ComponentReferenceProjectileView(string.Empty);
+        _prefabReference = prefabReference;
         _impactConfig = impactConfig ?? new DirectDamageImpactConfig();
         _lifetime = lifetime;
         _power = power;
@@ -51,7 +51,7 @@ public sealed class ProjectileConfig
         _verticalAnglePowerCoefficient = verticalAnglePowerCoefficient;
     }
 
-    public ComponentReferenceProjectileView PrefabReference => _prefabReference;
+    public ComponentReferenceProjectileView? PrefabReference => _prefabReference;
 
     public float Lifetime => _lifetime;
 

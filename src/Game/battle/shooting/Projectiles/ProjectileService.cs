@@ -79,10 +79,13 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
         var projectileConfig = characterConfig.ProjectileConfig;
         var impactSound = characterConfig.ProjectileImpactSound;
         var overrides = characterConfig.ProjectileImpactSoundOverrides;
-        ProjectileView? template;
+        ProjectileView? template = null;
         try
         {
-            template = await _dynamicResourcesService.LoadPrefabAsync(projectileConfig.PrefabReference, cancellationToken);
+            if (projectileConfig.PrefabReference is { } reference)
+            {
+                template = await _dynamicResourcesService.LoadPrefabAsync(reference, cancellationToken);
+            }
         }
         catch (OperationCanceledException)
         {

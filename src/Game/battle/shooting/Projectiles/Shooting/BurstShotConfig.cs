@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Fenrook.Battle.Projectiles.Shooting;
 
 /// <summary>Several projectiles from one origin, spread as a fan, at random, or both.</summary>
-public sealed class BurstShotConfig : ShootingConfig
+public sealed partial class BurstShotConfig : ShootingConfig
 {
     private readonly int _projectileCount = 3;
     private readonly float _fanAngleShift = 5f;
@@ -24,13 +24,6 @@ public sealed class BurstShotConfig : ShootingConfig
         _timeBetweenProjectiles = timeBetweenProjectiles;
         _deviationType = deviationType;
         _randomShootDelay = randomShootDelay;
-    }
-
-    public enum AngleDeviationType
-    {
-        Fan = 0,
-        Random = 1,
-        FanAndRandom = 2,
     }
 
     public int ProjectileCount => _projectileCount;
