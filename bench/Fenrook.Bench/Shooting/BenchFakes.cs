@@ -1,11 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using Driftwell;
 using Fenrook.Battle;
-using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
-using Fenrook.Battle.Effects;
 using Fenrook.Battle.Squads;
 using Fenrook.Engine;
 using Fenrook.Resources;
@@ -13,26 +10,8 @@ using Fenrook.Resources;
 namespace Fenrook.Bench.Shooting;
 
 /// <summary>Stand-ins for the services the shots talk to that are not part of what is measured.</summary>
-internal sealed class BenchEffects : IVisualEffectsService, IBattleCameraService, ISquadService
+internal sealed class BenchSquads : ISquadService
 {
-    public SceneObject? Spawn(ObjectTemplate? template, Vector3 position, Quaternion rotation, float autoReturnDelay) => null;
-
-    public void Prewarm(ObjectTemplate? template, int count)
-    {
-    }
-
-    public void AddProjectileFollowTarget(Transform followTarget)
-    {
-    }
-
-    public void RemoveProjectileFollowTarget(Transform followTarget)
-    {
-    }
-
-    public void TriggerCameraShake(CameraShakePresetType presetType)
-    {
-    }
-
     public bool TryGetSquads(Team team, [NotNullWhen(true)] out IReadOnlyList<ISquadController>? squads)
     {
         squads = null;
@@ -58,6 +37,8 @@ internal sealed class BenchCharacter(Team team) : ICharacter
     public Team Team { get; } = team;
 
     public string? CharacterId => null;
+
+    public Component View { get; } = new SceneObject("BenchCharacter").Transform;
 
     public int Hits { get; private set; }
 

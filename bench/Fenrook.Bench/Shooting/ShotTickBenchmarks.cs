@@ -2,16 +2,20 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Fenrook.Audio;
 using Fenrook.Battle;
+using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.Projectiles;
 using Fenrook.Battle.Projectiles.Impact;
 using Fenrook.Battle.Projectiles.Shooting;
 using Fenrook.Battle.Rope;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Shooting;
 using Fenrook.Engine;
 using Fenrook.Haptic;
 using Fenrook.Logging;
+using Fenrook.RootScope;
+using Prototypes.Tarnby;
 
 namespace Fenrook.Bench.Shooting;
 
@@ -42,11 +46,12 @@ public class ShotTickBenchmarks
         ground.Transform.Position = new Vector3(0f, -1f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 2f, 60f);
 
-        var fakes = new BenchEffects();
+        var cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), BattleCameraRig.Build(), new CameraConfig(), new PrefixedLoggerFactory());
+        var effects = new VisualEffectsService(new CommonVisualEffectsConfig());
         var mapper = new DamageableMapperService();
         var sound = new AudioData();
         var audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(sound, sound, sound, sound, sound, sound)), new PrefixedLoggerFactory());
-        _service = new ProjectileService(new BenchResources(ShotTemplates.Direct()), mapper, fakes, fakes, new HapticService(), audio, new PrefixedLoggerFactory(), fakes);
+        _service = new ProjectileService(new BenchResources(ShotTemplates.Direct()), mapper, effects, cameras, new HapticService(), audio, new PrefixedLoggerFactory(), new BenchSquads());
         var config = new BenchShot(new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.DirectGuid), lifetime: 1e9f, gravity: 0f), new BurstShotConfig(10, fanAngleShift: 2f));
         _ = _service.LaunchProjectilesAsync(new Vector3(0f, 20f, 0f), Vector3.UnitX, config, 1f, new BenchSquad(Team.Player), true, null, null, CancellationToken.None);
         if (_service.ActiveProjectiles.Count != 10)

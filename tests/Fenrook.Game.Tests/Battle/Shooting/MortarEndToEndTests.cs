@@ -39,7 +39,7 @@ public sealed class MortarEndToEndTests
         var direction = Vector3.Normalize(new Vector3(0f, 1f, 1f));
         var launch = rig.Service.LaunchProjectilesAsync(new Vector3(0f, 1f, 0f), direction, new FakeShotConfig(config, delay: 0f), config.PowerMultiplier(direction), shooter, true, null, null, CancellationToken.None);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
-        var target = rig.Cameras.Targets[0];
+        var target = rig.FollowTargets[0];
 
         // The settling command's condition: nothing in flight and the collider up to date.
         for (int frame = 0; rig.Service.HasActiveProjectiles || view.MeshJobScheduled; frame++)

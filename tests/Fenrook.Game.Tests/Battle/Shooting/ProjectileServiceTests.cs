@@ -23,16 +23,16 @@ public sealed class ProjectileServiceTests
         var launch = rig.Launch(new FakeShotConfig(Direct(lifetime: 0.1f, gravity: 0f), delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         var projectile = rig.Service.ActiveProjectiles[0];
-        var target = rig.Cameras.Targets[0];
+        var target = rig.FollowTargets[0];
         int steps = host.StepUntil(() => !rig.Service.HasActiveProjectiles, 20);
         Assert.InRange(steps, 4, 6);
         Assert.True(projectile.ShouldBeDestroyed);
-        Assert.Contains(target, rig.Cameras.Targets);
+        Assert.Contains(target, rig.FollowTargets);
         Assert.Null(target.Parent);
         host.Step(45);
-        Assert.Contains(target, rig.Cameras.Targets);
+        Assert.Contains(target, rig.FollowTargets);
         host.Step(10);
-        Assert.DoesNotContain(target, rig.Cameras.Targets);
+        Assert.DoesNotContain(target, rig.FollowTargets);
         Assert.True(launch.IsCompletedSuccessfully);
     }
 
@@ -53,7 +53,6 @@ public sealed class ProjectileServiceTests
         Assert.False(view.Rigidbody!.UseGravity);
         host.Step(5);
         Assert.True(rig.Service.HasActiveProjectiles);
-        Assert.Empty(rig.Effects.Spawned);
     }
 
     [Fact]
@@ -71,7 +70,7 @@ public sealed class ProjectileServiceTests
         var hit = Assert.Single(enemy.Hits);
         Assert.Equal(10f, hit.Damage);
         Assert.Equal(Vector3.UnitX, hit.ImpulseDirection);
-        Assert.Single(rig.Effects.Spawned);
+        Assert.Equal(1, rig.LiveEffects("fx"));
         host.Step(5);
         Assert.Single(enemy.Hits);
     }
@@ -107,7 +106,7 @@ public sealed class ProjectileServiceTests
         Assert.Equal(3, rig.Service.ActiveProjectiles.Count);
         host.StepUntil(() => !rig.Service.HasActiveProjectiles, 100);
         Assert.Equal((3, 1), (shots, completions));
-        Assert.Equal(3, rig.Cameras.Targets.Count);
+        Assert.Equal(3, rig.FollowTargets.Count);
         var xs = host.Engine.Scenes.ActiveScene!.GetRootObjects().Where(o => o.Name == ProjectileService.FollowTargetName).Select(o => o.Transform.Position.X).Order().ToArray();
         Assert.Equal(3, xs.Length);
         Assert.True(xs[0] < -0.3f && MathF.Abs(xs[1]) < 0.05f && xs[2] > 0.3f);

@@ -6,11 +6,13 @@ using Fenrook.Battle;
 using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
-using Fenrook.Battle.Effects;
 using Fenrook.Battle.Projectiles;
 using Fenrook.Battle.Projectiles.Shooting;
 using Fenrook.Battle.Squads;
+using Fenrook.Content.Battlefield;
 using Fenrook.Content.Shooting;
+using Fenrook.RootScope;
+using Prototypes.Tarnby;
 using Fenrook.Engine;
 using Fenrook.Haptic;
 using Fenrook.Logging;
@@ -18,34 +20,6 @@ using Fenrook.Resources;
 using Fenrook.Testing;
 
 namespace Fenrook.Game.Tests.Battle.Shooting;
-
-internal sealed class FakeEffects : IVisualEffectsService
-{
-    public List<(ObjectTemplate? Template, Vector3 Position, float Delay)> Spawned { get; } = [];
-
-    public SceneObject? Spawn(ObjectTemplate? template, Vector3 position, Quaternion rotation, float autoReturnDelay)
-    {
-        Spawned.Add((template, position, autoReturnDelay));
-        return null;
-    }
-
-    public void Prewarm(ObjectTemplate? template, int count)
-    {
-    }
-}
-
-internal sealed class FakeCameras : IBattleCameraService
-{
-    public List<Transform> Targets { get; } = [];
-
-    public List<CameraShakePresetType> Shakes { get; } = [];
-
-    public void AddProjectileFollowTarget(Transform followTarget) => Targets.Add(followTarget);
-
-    public void RemoveProjectileFollowTarget(Transform followTarget) => Targets.Remove(followTarget);
-
-    public void TriggerCameraShake(CameraShakePresetType presetType) => Shakes.Add(presetType);
-}
 
 internal sealed class FakeResources(params ObjectTemplate[] templates) : IDynamicResourcesService
 {
@@ -84,6 +58,8 @@ internal sealed class FakeCharacter : ICharacter
     public Team Team { get; }
 
     public string? CharacterId { get; }
+
+    public Component View => Object.Transform;
 
     public List<DamageInfo> Hits { get; } = [];
 
@@ -129,8 +105,11 @@ internal sealed class ShotRig
     public ShotRig(TestHost host, params ObjectTemplate[] extraTemplates)
     {
         Host = host;
+        host.CreateScene("BattleScene");
         Mapper = new DamageableMapperService();
         Squads = new FakeSquads();
+        Setup = BattleCameraRig.Build();
+        Cameras = new BattleCameraService(new MainCameraProvider(BattleCameraRig.BuildMainCamera()), Setup, new CameraConfig(), new PrefixedLoggerFactory());
         var sound = new AudioData(new AudioClip("hit", new float[100], 1000));
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(sound, sound, sound, sound, sound, sound)), new PrefixedLoggerFactory());
         Service = new ProjectileService(
@@ -151,9 +130,17 @@ internal sealed class ShotRig
 
     public FakeSquads Squads { get; }
 
-    public FakeEffects Effects { get; } = new();
+    public VisualEffectsService Effects { get; } = new(new CommonVisualEffectsConfig());
 
-    public FakeCameras Cameras { get; } = new();
+    public BattleCameraSetup Setup { get; }
+
+    public BattleCameraService Cameras { get; }
+
+    /// <summary>The transforms in the camera's projectile follow group.</summary>
+    public List<Transform> FollowTargets => [.. Setup.ProjectileFollowTargetGroup.Members.Select(m => m.Target)];
+
+    /// <summary>Live instances of an effect template (by its objects' name) in the battle scene.</summary>
+    public int LiveEffects(string name) => Host.Engine.Scenes.ActiveScene!.GetRootObjects().Count(o => o.Name.StartsWith(name, StringComparison.Ordinal) && o.ActiveSelf);
 
     public AudioService Audio { get; }
 

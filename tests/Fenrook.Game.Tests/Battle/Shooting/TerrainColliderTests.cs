@@ -4,6 +4,7 @@ using Fenrook.Battle.Damage;
 using Fenrook.Battle.Terrain;
 using Fenrook.Engine;
 using Fenrook.Logging;
+using Prototypes.Tarnby;
 using Fenrook.Testing;
 
 namespace Fenrook.Game.Tests.Battle.Shooting;
@@ -104,7 +105,7 @@ public sealed class TerrainColliderTests
         using var host = new TestHost();
         var view = TerrainFixtures.Make();
         var settledFrames = new List<int>();
-        var terrain = new FenrookTerrain(view, new RecordingEffects(), Audio());
+        var terrain = new FenrookTerrain(view, new VisualEffectsService(new CommonVisualEffectsConfig()), Audio());
         terrain.TakeDamage(new DamageInfo { WorldPosition = Vector3.Zero, TerraformingImpactInfo = new TerraformingImpactInfo(2f, 1f, 2f) });
 
         // Queued but not yet processed: a waiter must not go on.
@@ -195,37 +196,27 @@ public sealed class TerrainColliderTests
             v.NonTerraformingImpactEffectPrefab = plain;
             v.TerraformingImpactEffectPrefab = carving;
         });
-        var effects = new RecordingEffects();
+        var effects = new VisualEffectsService(new CommonVisualEffectsConfig());
         var audio = Audio();
         var terrain = new FenrookTerrain(view, effects, audio);
-        Assert.Equal([(plain, 20), (carving, 20)], effects.Prewarmed);
+        Assert.Equal(40, effects.PoolRoot!.ChildCount);
 
         terrain.TakeDamage(new DamageInfo { WorldPosition = new Vector3(1f, 0f, 1f), Damage = 50f });
         Assert.False(view.MeshJobScheduled);
-        Assert.Equal([(plain, new Vector3(1f, 0f, 1f), 2f)], effects.Spawned);
+        Assert.Equal(39, effects.PoolRoot.ChildCount);
+        Assert.Equal(new Vector3(1f, 0f, 1f), Live(host, "Dust").Single().Transform.Position);
         Assert.DoesNotContain(audio.Wrappers, w => w.IsBusy);
 
         terrain.TakeDamage(new DamageInfo { WorldPosition = Vector3.Zero, TerraformingImpactInfo = new TerraformingImpactInfo(2f, 0f, 2f) });
         host.Step();
         Assert.All(view.VisualHeights.ToArray(), h => Assert.Equal(0.5f, h));
         Assert.Equal(new Vector4(0f, 255f, 0f, 0f), TerrainFixtures.Weights(view, 64, 64));
-        Assert.Equal(carving, effects.Spawned[1].Template);
+        Assert.Single(Live(host, "Debris"));
+        Assert.Single(Live(host, "Dust"));
         var playing = Assert.Single(audio.Wrappers, w => w.IsBusy);
         Assert.Equal(Vector3.Zero, playing.AudioSource.Transform.Position);
     }
 
-    private sealed class RecordingEffects : Fenrook.Battle.Effects.IVisualEffectsService
-    {
-        public List<(ObjectTemplate? Template, int Count)> Prewarmed { get; } = [];
-
-        public List<(ObjectTemplate? Template, Vector3 Position, float Delay)> Spawned { get; } = [];
-
-        public SceneObject? Spawn(ObjectTemplate? template, Vector3 position, Quaternion rotation, float autoReturnDelay)
-        {
-            Spawned.Add((template, position, autoReturnDelay));
-            return null;
-        }
-
-        public void Prewarm(ObjectTemplate? template, int count) => Prewarmed.Add((template, count));
-    }
+    private static IEnumerable<SceneObject> Live(TestHost host, string name) =>
+        host.Engine.Scenes.ActiveScene!.GetRootObjects().Where(o => o.Name.StartsWith(name, StringComparison.Ordinal) && o.ActiveInHierarchy);
 }

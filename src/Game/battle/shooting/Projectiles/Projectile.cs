@@ -3,7 +3,7 @@ using Fenrook.Audio;
 using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
-using Fenrook.Battle.Effects;
+using Prototypes.Tarnby;
 using Fenrook.Battle.Projectiles.Impact;
 using Fenrook.Engine;
 using Fenrook.Haptic;
@@ -28,8 +28,8 @@ public sealed class Projectile
     private readonly ImpactConfig _impactConfig;
     private readonly ProjectileView _view;
     private readonly DamageableMapperService _damageableMapper;
-    private readonly IVisualEffectsService _visualEffectsService;
-    private readonly IBattleCameraService _battleCameraService;
+    private readonly VisualEffectsService _visualEffectsService;
+    private readonly BattleCameraService _battleCameraService;
     private readonly HapticService _hapticService;
     private readonly AudioService _audioService;
     private readonly ProjectileImpactSoundOverride[]? _impactSoundOverrides;
@@ -46,8 +46,8 @@ public sealed class Projectile
         ProjectileConfig config,
         ProjectileView view,
         DamageableMapperService damageableMapper,
-        IVisualEffectsService visualEffectsService,
-        IBattleCameraService battleCameraService,
+        VisualEffectsService visualEffectsService,
+        BattleCameraService battleCameraService,
         HapticService hapticService,
         AudioService audioService,
         AudioData? impactSound,

@@ -3,7 +3,7 @@ using Fenrook.Audio;
 using Fenrook.Battle.Cameras;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
-using Fenrook.Battle.Effects;
+using Prototypes.Tarnby;
 using Fenrook.Battle.Squads;
 using Fenrook.Engine;
 using Fenrook.Haptic;
@@ -25,8 +25,8 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
 
     private readonly IDynamicResourcesService _dynamicResourcesService;
     private readonly DamageableMapperService _damageableMapper;
-    private readonly IVisualEffectsService _visualEffectsService;
-    private readonly IBattleCameraService _battleCameraService;
+    private readonly VisualEffectsService _visualEffectsService;
+    private readonly BattleCameraService _battleCameraService;
     private readonly HapticService _hapticService;
     private readonly AudioService _audioService;
     private readonly ILoggerFactory _loggerFactory;
@@ -38,8 +38,8 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
     public ProjectileService(
         IDynamicResourcesService dynamicResourcesService,
         DamageableMapperService damageableMapper,
-        IVisualEffectsService visualEffectsService,
-        IBattleCameraService battleCameraService,
+        VisualEffectsService visualEffectsService,
+        BattleCameraService battleCameraService,
         HapticService hapticService,
         AudioService audioService,
         ILoggerFactory loggerFactory,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fenrook.Audio;
 using Fenrook.Battle.Damage;
-using Fenrook.Battle.Effects;
+using Prototypes.Tarnby;
 using Fenrook.Engine;
 
 namespace Fenrook.Battle.Terrain;
@@ -13,10 +13,10 @@ public sealed class FenrookTerrain : IDamageable
     public const float EffectLifetime = 2f;
 
     private readonly FenrookTerrainView _view;
-    private readonly IVisualEffectsService _visualEffectsService;
+    private readonly VisualEffectsService _visualEffectsService;
     private readonly AudioService _audioService;
 
-    public FenrookTerrain(FenrookTerrainView view, IVisualEffectsService visualEffectsService, AudioService audioService)
+    public FenrookTerrain(FenrookTerrainView view, VisualEffectsService visualEffectsService, AudioService audioService)
     {
         _view = view ?? throw new ArgumentNullException(nameof(view));
         _visualEffectsService = visualEffectsService ?? throw new ArgumentNullException(nameof(visualEffectsService));

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Fenrook.Battle.CharacterAim;
+
+/// <summary>The aiming camera for squads of at least a given size.</summary>
+public sealed class CharacterCameraData
+{
+    private readonly int _charactersAmount = 0;
+    private readonly Vector3 _cameraOffset = Vector3.Zero;
+    private readonly float _pan = 0f;
+
+    public int CharactersAmount => _charactersAmount;
+
+    public Vector3 CameraOffset => _cameraOffset;
+
+    public float Pan => _pan;
+}
