@@ -36,23 +36,60 @@ public sealed class ProjectileServiceTests
         Assert.True(launch.IsCompletedSuccessfully);
     }
 
+    private const string GhostGuid = "3f0c5a10-24d1-4b7e-9a61-0d2b51a7c0b1";
+
+    // A ball that makes no contacts (a trigger without a relay): only its swept ray can find a hit.
+    private static ObjectTemplate Ghost() => new("projectiles/Ghost", GhostGuid, () =>
+    {
+        var ball = ShotTemplates.Ball("Ghost", 0.05f, Color.White, withCollisionRelay: false);
+        ball.GetComponent<ProjectileView>()!.Collider!.IsTrigger = true;
+        return ball;
+    });
+
+    [Theory]
+    [InlineData(0.25f, false)]
+    [InlineData(1f, true)]
+    public void A_step_of_a_hundredth_or_less_casts_no_ray(float speed, bool hits)
+    {
+        using var host = new TestHost(frameDelta: 0.02f);
+        var rig = new ShotRig(host, Ghost());
+        var squad = rig.Squad(Team.Player);
+        var wall = new SceneObject("Wall") { Layer = 0 };
+        wall.Transform.Position = new Vector3(0.003f, 50f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.001f, 2f, 2f);
+        var config = new ProjectileConfig(new ComponentReferenceProjectileView(GhostGuid), power: speed, gravity: 0f);
+        _ = rig.Launch(new FakeShotConfig(config, delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
+        host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
+        var view = rig.Service.ActiveProjectiles[0].View;
+        Assert.False(view.Rigidbody!.UseGravity);
+        host.Step(10);
+        Assert.Equal(hits, !rig.Service.HasActiveProjectiles);
+    }
+
     [Fact]
-    public void The_game_gravity_drives_the_flight_and_a_tiny_move_casts_no_ray()
+    public void A_harpoon_trails_its_rope_from_the_launch_point_and_takes_the_anchor_with_it()
     {
         using var host = new TestHost(frameDelta: 0.02f);
         var rig = new ShotRig(host);
         var squad = rig.Squad(Team.Player);
-        var wall = new SceneObject("Wall") { Layer = 0 };
-        wall.Transform.Position = new Vector3(0.005f, 50f, 0f);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(0.001f, 2f, 2f);
-
-        // 0.25 units a second: 0.005 a step, under the ray's 0.01.
-        _ = rig.Launch(new FakeShotConfig(Direct(power: 0.25f, gravity: 0f), delay: 0f), new Vector3(-0.2f, 50f, 0f), Vector3.UnitX, squad);
+        var config = new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.HarpoonGuid), new PiercingImpactConfig(), lifetime: 0.5f);
+        var origin = new Vector3(0f, 30f, 0f);
+        _ = rig.Launch(new FakeShotConfig(config, delay: 0f), origin, Vector3.Normalize(new Vector3(0f, 1f, 1f)), squad);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
-        var view = rig.Service.ActiveProjectiles[0].View;
-        Assert.False(view.Rigidbody!.UseGravity);
-        host.Step(5);
-        Assert.True(rig.Service.HasActiveProjectiles);
+        var view = Assert.IsType<HarpoonProjectileView>(rig.Service.ActiveProjectiles[0].View);
+        host.Step(10);
+        var anchor = view.RopeStartPoint!;
+        Assert.Equal(HarpoonProjectileView.RopeStartPointName, anchor.SceneObject.Name);
+        Assert.Equal(origin, anchor.Position);
+        Assert.Equal(origin, view.Rope!.Points[0]);
+
+        // The rope steps before the simulation moves the harpoon: its end is one step behind.
+        float step = view.Rigidbody!.LinearVelocity.Length() * 0.02f;
+        Assert.InRange(Vector3.Distance(view.Transform.Position, view.Rope.Points[^1]), 0f, step + 0.01f);
+        Assert.True(view.Transform.Position.Z > 1f);
+        host.StepUntil(() => !rig.Service.HasActiveProjectiles, 60);
+        host.Step();
+        Assert.False(anchor.IsAlive());
     }
 
     [Fact]
