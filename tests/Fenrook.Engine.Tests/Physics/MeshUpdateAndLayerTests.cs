@@ -72,6 +72,38 @@ public sealed class MeshUpdateAndLayerTests
     }
 
     [Fact]
+    public void Updated_boxes_and_edge_flags_equal_a_fresh_build()
+    {
+        var grid = TriangleMesh.Grid(17, 17, 1f, (k, j) => 0f);
+        var updated = new TriangleBvh();
+        updated.Build((Vector3[])grid.Vertices.Clone(), grid.Triangles);
+        var vertices = grid.Vertices;
+        var random = new Random(3);
+        for (int round = 0; round < 12; round++)
+        {
+            var centre = new Vector3(random.NextSingle() * 16f, 0f, random.NextSingle() * 16f);
+            vertices = Crater(vertices, centre, 1f + (random.NextSingle() * 3f), round % 2 == 0 ? 0.6f : -0.4f);
+            Assert.True(updated.UpdateVertices(vertices, Vector3.One, out _, out _));
+        }
+
+        Assert.False(updated.UpdateVertices(vertices, Vector3.One, out _, out _));
+        var fresh = new TriangleBvh();
+        fresh.Build((Vector3[])vertices.Clone(), grid.Triangles);
+        Assert.Equal(fresh.Min, updated.Min);
+        Assert.Equal(fresh.Max, updated.Max);
+        for (int t = 0; t < fresh.TriangleCount; t++)
+        {
+            Assert.Equal(fresh.ActiveEdges(t), updated.ActiveEdges(t));
+        }
+
+        var hits = new List<int>();
+        var freshHits = new List<int>();
+        updated.Query(new Vector3(3f, -1f, 3f), new Vector3(9f, 1f, 5f), hits);
+        fresh.Query(new Vector3(3f, -1f, 3f), new Vector3(9f, 1f, 5f), freshHits);
+        Assert.Equal(freshHits.Order(), hits.Order());
+    }
+
+    [Fact]
     public void Vertex_update_checks_its_input()
     {
         var world = new PhysicsWorld();
