@@ -36,7 +36,7 @@ internal sealed class BenchCharacter(Team team) : ICharacter
 {
     public Team Team { get; } = team;
 
-    public string? CharacterId => null;
+    public CharacterId? CharacterId => null;
 
     public Component View { get; } = new SceneObject("BenchCharacter").Transform;
 

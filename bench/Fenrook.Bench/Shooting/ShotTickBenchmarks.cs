@@ -52,7 +52,7 @@ public class ShotTickBenchmarks
         var sound = new AudioData();
         var audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(sound, sound, sound, sound, sound, sound)), new PrefixedLoggerFactory());
         _service = new ProjectileService(new BenchResources(ShotTemplates.Direct()), mapper, effects, cameras, new HapticService(), audio, new PrefixedLoggerFactory(), new BenchSquads());
-        var config = new BenchShot(new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.DirectGuid), lifetime: 1e9f, gravity: 0f), new BurstShotConfig(10, fanAngleShift: 2f));
+        var config = Shot(new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.DirectGuid), lifetime: 1e9f, gravity: 0f), new BurstShotConfig(10, fanAngleShift: 2f));
         _ = _service.LaunchProjectilesAsync(new Vector3(0f, 20f, 0f), Vector3.UnitX, config, 1f, new BenchSquad(Team.Player), true, null, null, CancellationToken.None);
         if (_service.ActiveProjectiles.Count != 10)
         {
@@ -116,18 +116,13 @@ public class ShotTickBenchmarks
         _rope.StepRope(0.02f);
     }
 
-    private sealed class BenchShot(ProjectileConfig projectile, ShootingConfig shooting) : ICharacterShotConfig
+    private static CharacterConfig Shot(ProjectileConfig projectile, ShootingConfig shooting)
     {
-        public string Name => "Bench";
-
-        public ProjectileConfig ProjectileConfig { get; } = projectile;
-
-        public ShootingConfig ShootingConfig { get; } = shooting;
-
-        public float ProjectileLaunchDelay => 0f;
-
-        public AudioData? ProjectileImpactSound => null;
-
-        public ProjectileImpactSoundOverride[]? ProjectileImpactSoundOverrides => null;
+        var config = new CharacterConfig(null, "Bench");
+        const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        typeof(CharacterConfig).GetField("_projectileConfig", Fields)!.SetValue(config, projectile);
+        typeof(CharacterConfig).GetField("_shootingConfig", Fields)!.SetValue(config, shooting);
+        typeof(CharacterConfig).GetField("_projectileLaunchDelay", Fields)!.SetValue(config, 0f);
+        return config;
     }
 }

@@ -25,7 +25,7 @@ internal sealed class FakeCharacter(Team team, Component view, string name, List
 
     public Component View { get; } = view;
 
-    public string? CharacterId => null;
+    public CharacterId? CharacterId => null;
 
     public float Health { get; private set; } = 100f;
 

@@ -37,7 +37,7 @@ public sealed class MortarEndToEndTests
         var impact = new ExplosionImpactConfig(20f, 3f, 10f, new TerraformingImpactInfo(2f, 1f, 2f));
         var config = new ProjectileConfig(new ComponentReferenceProjectileView(rayOnly ? RayOnlyGuid : ShotTemplates.MortarGuid), impact, power: 7.9f);
         var direction = Vector3.Normalize(new Vector3(0f, 1f, 1f));
-        var launch = rig.Service.LaunchProjectilesAsync(new Vector3(0f, 1f, 0f), direction, new FakeShotConfig(config, delay: 0f), config.PowerMultiplier(direction), shooter, true, null, null, CancellationToken.None);
+        var launch = rig.Service.LaunchProjectilesAsync(new Vector3(0f, 1f, 0f), direction, ShotCharacters.Config(config, delay: 0f), config.PowerMultiplier(direction), shooter, true, null, null, CancellationToken.None);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         var target = rig.FollowTargets[0];
 

@@ -20,7 +20,7 @@ public sealed class ProjectileServiceTests
         using var host = new TestHost(frameDelta: 0.02f);
         var rig = new ShotRig(host);
         var squad = rig.Squad(Team.Player);
-        var launch = rig.Launch(new FakeShotConfig(Direct(lifetime: 0.1f, gravity: 0f), delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
+        var launch = rig.Launch(ShotCharacters.Config(Direct(lifetime: 0.1f, gravity: 0f), delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         var projectile = rig.Service.ActiveProjectiles[0];
         var target = rig.FollowTargets[0];
@@ -58,7 +58,7 @@ public sealed class ProjectileServiceTests
         wall.Transform.Position = new Vector3(0.003f, 50f, 0f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(0.001f, 2f, 2f);
         var config = new ProjectileConfig(new ComponentReferenceProjectileView(GhostGuid), power: speed, gravity: 0f);
-        _ = rig.Launch(new FakeShotConfig(config, delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
+        _ = rig.Launch(ShotCharacters.Config(config, delay: 0f), new Vector3(0f, 50f, 0f), Vector3.UnitX, squad);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         var view = rig.Service.ActiveProjectiles[0].View;
         Assert.False(view.Rigidbody!.UseGravity);
@@ -74,7 +74,7 @@ public sealed class ProjectileServiceTests
         var squad = rig.Squad(Team.Player);
         var config = new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.HarpoonGuid), new PiercingImpactConfig(), lifetime: 0.5f);
         var origin = new Vector3(0f, 30f, 0f);
-        _ = rig.Launch(new FakeShotConfig(config, delay: 0f), origin, Vector3.Normalize(new Vector3(0f, 1f, 1f)), squad);
+        _ = rig.Launch(ShotCharacters.Config(config, delay: 0f), origin, Vector3.Normalize(new Vector3(0f, 1f, 1f)), squad);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         var view = Assert.IsType<HarpoonProjectileView>(rig.Service.ActiveProjectiles[0].View);
         host.Step(10);
@@ -101,7 +101,7 @@ public sealed class ProjectileServiceTests
         var enemy = rig.Character(Team.Enemy, new Vector3(5f, 0.8f, 0f));
         var effect = new ObjectTemplate("fx", "3f0c5a10-24d1-4b7e-9a61-0d2b51a7c0f0", () => new SceneObject("fx"));
         var config = new ProjectileConfig(new ComponentReferenceProjectileView(ShotTemplates.DirectGuid), gravity: 0f, impactEffectPrefab: effect);
-        _ = rig.Launch(new FakeShotConfig(config, delay: 0f), new Vector3(0f, 0.8f, 0f), Vector3.UnitX, shooter);
+        _ = rig.Launch(ShotCharacters.Config(config, delay: 0f), new Vector3(0f, 0.8f, 0f), Vector3.UnitX, shooter);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         host.StepUntil(() => !rig.Service.HasActiveProjectiles, 100);
         var hit = Assert.Single(enemy.Hits);
@@ -120,7 +120,7 @@ public sealed class ProjectileServiceTests
         var mate = rig.Character(Team.Player, new Vector3(2f, 0.8f, 0f));
         var shooter = rig.Squad(Team.Player, mate);
         var enemy = rig.Character(Team.Enemy, new Vector3(8f, 0.8f, 0f));
-        _ = rig.Launch(new FakeShotConfig(Direct(gravity: 0f, power: 20f), delay: 0f), new Vector3(0f, 0.8f, 0f), Vector3.UnitX, shooter);
+        _ = rig.Launch(ShotCharacters.Config(Direct(gravity: 0f, power: 20f), delay: 0f), new Vector3(0f, 0.8f, 0f), Vector3.UnitX, shooter);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         host.StepUntil(() => !rig.Service.HasActiveProjectiles, 100);
         Assert.Empty(mate.Hits);
@@ -137,7 +137,7 @@ public sealed class ProjectileServiceTests
         wall.Transform.Position = new Vector3(0f, 1f, 6f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 0.5f);
         int shots = 0, completions = 0;
-        var config = new FakeShotConfig(Direct(gravity: 0f), new BurstShotConfig(3), delay: 0f);
+        var config = ShotCharacters.Config(Direct(gravity: 0f), new BurstShotConfig(3), delay: 0f);
         _ = rig.Launch(config, new Vector3(0f, 1f, 0f), Vector3.UnitZ, shooter, () => shots++, () => completions++);
         host.StepUntil(() => rig.Service.HasActiveProjectiles, 10);
         Assert.Equal(3, rig.Service.ActiveProjectiles.Count);
@@ -158,7 +158,7 @@ public sealed class ProjectileServiceTests
         var rig = new ShotRig(host);
         var shooter = rig.Squad(Team.Player);
         int shots = 0;
-        _ = rig.Launch(new FakeShotConfig(Direct(), delay: delay), new Vector3(0f, 50f, 0f), Vector3.UnitX, shooter, () => shots++);
+        _ = rig.Launch(ShotCharacters.Config(Direct(), delay: delay), new Vector3(0f, 50f, 0f), Vector3.UnitX, shooter, () => shots++);
         host.StepUntil(() => shots == 1, 10);
         Assert.Equal(delay <= 0f, rig.Service.HasActiveProjectiles);
         float at = host.Time.Time;
@@ -173,7 +173,7 @@ public sealed class ProjectileServiceTests
         var rig = new ShotRig(host);
         var shooter = rig.Squad(Team.Player);
         var times = new List<float>();
-        var config = new FakeShotConfig(Direct(), new BurstShotConfig(4, timeBetweenProjectiles: 0.1f), delay: 0f);
+        var config = ShotCharacters.Config(Direct(), new BurstShotConfig(4, timeBetweenProjectiles: 0.1f), delay: 0f);
         var launch = rig.Launch(config, new Vector3(0f, 50f, 0f), Vector3.UnitX, shooter, () => times.Add(host.Time.Time));
         host.StepUntil(() => launch.IsCompleted, 60);
         Assert.Equal(4, times.Count);
@@ -188,7 +188,7 @@ public sealed class ProjectileServiceTests
         var shooter = rig.Squad(Team.Player);
         using var cts = new CancellationTokenSource();
         bool completed = false;
-        var launch = rig.Launch(new FakeShotConfig(Direct(), delay: 0.3f), new Vector3(0f, 50f, 0f), Vector3.UnitX, shooter, onComplete: () => completed = true, token: cts.Token);
+        var launch = rig.Launch(ShotCharacters.Config(Direct(), delay: 0.3f), new Vector3(0f, 50f, 0f), Vector3.UnitX, shooter, onComplete: () => completed = true, token: cts.Token);
         host.Step(5);
         cts.Cancel();
         host.Step(30);
@@ -211,8 +211,8 @@ public sealed class ProjectileServiceTests
             return o;
         });
         var rig2 = new ShotRig(host, bare);
-        var launch = rig.Launch(new FakeShotConfig(missing), Vector3.Zero, Vector3.UnitX, shooter);
-        var launch2 = rig2.Launch(new FakeShotConfig(new ProjectileConfig(new ComponentReferenceProjectileView(bare.Guid))), Vector3.Zero, Vector3.UnitX, shooter);
+        var launch = rig.Launch(ShotCharacters.Config(missing), Vector3.Zero, Vector3.UnitX, shooter);
+        var launch2 = rig2.Launch(ShotCharacters.Config(new ProjectileConfig(new ComponentReferenceProjectileView(bare.Guid))), Vector3.Zero, Vector3.UnitX, shooter);
         host.Step(5);
         Assert.True(launch.IsCompletedSuccessfully);
         Assert.True(launch2.IsCompletedSuccessfully);

@@ -42,10 +42,9 @@ internal sealed class FakeResources(params ObjectTemplate[] templates) : IDynami
 /// <summary>A character stand-in: a capsule on the Character layer that counts its hits.</summary>
 internal sealed class FakeCharacter : ICharacter
 {
-    public FakeCharacter(Team team, Vector3 position, string? id = null)
+    public FakeCharacter(Team team, Vector3 position)
     {
         Team = team;
-        CharacterId = id;
         Object = new SceneObject("Character " + team) { Layer = 7 };
         Object.Transform.Position = position;
         var capsule = Object.AddComponent<CapsuleCollider>();
@@ -57,7 +56,7 @@ internal sealed class FakeCharacter : ICharacter
 
     public Team Team { get; }
 
-    public string? CharacterId { get; }
+    public CharacterId? CharacterId => null;
 
     public Component View => Object.Transform;
 
@@ -84,19 +83,20 @@ internal sealed class FakeSquads : ISquadService
     }
 }
 
-internal sealed class FakeShotConfig(ProjectileConfig projectile, ShootingConfig? shooting = null, float delay = 0.3f) : ICharacterShotConfig
+/// <summary>Character configs for the shots: the records set as an authored asset would hold them.</summary>
+internal static class ShotCharacters
 {
-    public string Name => "TestCharacter";
+    public static CharacterConfig Config(ProjectileConfig projectile, ShootingConfig? shooting = null, float delay = 0.3f)
+    {
+        var config = new CharacterConfig(null, "TestCharacter");
+        Set(config, "_projectileConfig", projectile);
+        Set(config, "_shootingConfig", shooting ?? new SingleShotConfig());
+        Set(config, "_projectileLaunchDelay", delay);
+        return config;
+    }
 
-    public ProjectileConfig ProjectileConfig { get; } = projectile;
-
-    public ShootingConfig ShootingConfig { get; } = shooting ?? new SingleShotConfig();
-
-    public float ProjectileLaunchDelay { get; } = delay;
-
-    public AudioData? ProjectileImpactSound { get; init; }
-
-    public ProjectileImpactSoundOverride[]? ProjectileImpactSoundOverrides { get; init; }
+    private static void Set(CharacterConfig config, string field, object value) =>
+        typeof(CharacterConfig).GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(config, value);
 }
 
 /// <summary>A battle's worth of shot services over fakes of what is not built yet.</summary>
@@ -170,6 +170,6 @@ internal sealed class ShotRig
         public void Run(FramePhase phase) => service.FixedTick();
     }
 
-    public Task Launch(ICharacterShotConfig config, Vector3 origin, Vector3 direction, ISquadController squad, Action? onShoot = null, Action? onComplete = null, CancellationToken token = default, bool forceNoDeviation = true) =>
+    public Task Launch(CharacterConfig config, Vector3 origin, Vector3 direction, ISquadController squad, Action? onShoot = null, Action? onComplete = null, CancellationToken token = default, bool forceNoDeviation = true) =>
         Service.LaunchProjectilesAsync(origin, direction, config, 1f, squad, forceNoDeviation, onShoot, onComplete, token);
 }

@@ -32,7 +32,7 @@ public sealed class Projectile
     private readonly BattleCameraService _battleCameraService;
     private readonly HapticService _hapticService;
     private readonly AudioService _audioService;
-    private readonly ProjectileImpactSoundOverride[]? _impactSoundOverrides;
+    private readonly IReadOnlyList<CharacterConfig.ProjectileImpactSoundOverride>? _impactSoundOverrides;
     private readonly AudioData? _impactSound;
     private readonly IFenrookLogger _logger;
     private readonly IReadOnlyList<Collider> _rayIgnoredColliders;
@@ -51,7 +51,7 @@ public sealed class Projectile
         HapticService hapticService,
         AudioService audioService,
         AudioData? impactSound,
-        ProjectileImpactSoundOverride[]? impactSoundOverrides,
+        IReadOnlyList<CharacterConfig.ProjectileImpactSoundOverride>? impactSoundOverrides,
         ILoggerFactory loggerFactory,
         Team shooterTeam,
         IReadOnlyList<Collider>? rayIgnoredColliders = null)
@@ -261,16 +261,16 @@ public sealed class Projectile
 
     private AudioData? ResolveImpactSound(Collider? hitCollider)
     {
-        if (hitCollider is null || _impactSoundOverrides is not { Length: > 0 } || !_damageableMapper.TryGetDamageable(hitCollider, out var damageable))
+        if (hitCollider is null || _impactSoundOverrides is not { Count: > 0 } || !_damageableMapper.TryGetDamageable(hitCollider, out var damageable))
         {
             return _impactSound;
         }
 
-        if (damageable is ICharacter { CharacterId: { } id })
+        if (ShotTargets.CharacterIdOf(damageable) is { } id)
         {
             foreach (var entry in _impactSoundOverrides)
             {
-                if (entry.TargetCharacterId == id)
+                if (ShotTargets.SameId(entry.TargetCharacterId, id))
                 {
                     return entry.ImpactSound;
                 }

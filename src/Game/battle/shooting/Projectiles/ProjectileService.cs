@@ -67,7 +67,7 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
     public async Task LaunchProjectilesAsync(
         Vector3 origin,
         Vector3 direction,
-        ICharacterShotConfig characterConfig,
+        CharacterConfig characterConfig,
         float powerMultiplier,
         ISquadController shootingSquad,
         bool forceNoDeviation,
@@ -101,7 +101,8 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
         if (!template.IsAlive() || !template.Rigidbody.IsAlive() || !template.Collider.IsAlive())
         {
             string problem = !template.IsAlive() ? "no projectile template" : "a projectile template without a rigidbody or a collider";
-            _logger.LogError($"LaunchProjectilesAsync: {characterConfig.Name} has {problem}; nothing is launched");
+            string name = string.IsNullOrEmpty(characterConfig.Name) ? characterConfig.CharacterName ?? "a character" : characterConfig.Name;
+            _logger.LogError($"LaunchProjectilesAsync: {name} has {problem}; nothing is launched");
             return;
         }
 
@@ -173,7 +174,7 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
         ProjectileView template,
         ProjectileConfig config,
         AudioData? impactSound,
-        ProjectileImpactSoundOverride[]? overrides,
+        IReadOnlyList<CharacterConfig.ProjectileImpactSoundOverride>? overrides,
         float powerMultiplier,
         List<Collider> teamColliders,
         Team team,
@@ -199,7 +200,7 @@ public sealed class ProjectileService : IFixedTickable, IDisposable
         ProjectileView template,
         ProjectileConfig config,
         AudioData? impactSound,
-        ProjectileImpactSoundOverride[]? overrides,
+        IReadOnlyList<CharacterConfig.ProjectileImpactSoundOverride>? overrides,
         float powerMultiplier,
         List<Collider> teamColliders,
         Team team)

@@ -11,6 +11,6 @@ public interface ICharacter : IDamageable
     /// <summary>The side the fighter is on.</summary>
     Team Team { get; }
 
-    /// <summary>The name of the character config's id, or null (impact sounds are chosen by it).</summary>
-    string? CharacterId { get; }
+    /// <summary>The character config's id, or null (impact sounds are chosen by it).</summary>
+    CharacterId? CharacterId { get; }
 }

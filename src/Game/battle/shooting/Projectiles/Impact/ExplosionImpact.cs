@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
 using Fenrook.Engine;
 
@@ -40,7 +39,7 @@ public sealed class ExplosionImpact : IProjectileImpact
                     continue;
                 }
 
-                if (damageable is ICharacter character && character.Team == _shooterTeam)
+                if (ShotTargets.TryGetTeam(damageable, out var team) && team == _shooterTeam)
                 {
                     continue;
                 }
