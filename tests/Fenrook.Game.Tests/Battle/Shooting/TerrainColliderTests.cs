@@ -89,6 +89,20 @@ public sealed class TerrainColliderTests
     }
 
     [Fact]
+    public void The_set_up_finds_the_view_as_its_terrain_and_the_factory_makes_its_damageable()
+    {
+        using var host = new TestHost();
+        var view = TerrainFixtures.Make();
+        var level = new SceneObject("Level");
+        view.Transform.SetParent(level.Transform, worldPositionStays: true);
+        Assert.Same(view, level.GetComponentInChildren<IFenrookTerrainView>());
+        var damageable = new FenrookTerrainFactory().Create(view, new VisualEffectsService(new CommonVisualEffectsConfig()), Audio());
+        damageable.TakeDamage(new DamageInfo { WorldPosition = Vector3.Zero, TerraformingImpactInfo = new TerraformingImpactInfo(1f, 1f, 1f) });
+        Assert.IsType<FenrookTerrain>(damageable);
+        Assert.True(view.MeshJobScheduled);
+    }
+
+    [Fact]
     public void Collider_corners_take_the_visual_corner_heights()
     {
         using var host = new TestHost();

@@ -9,7 +9,7 @@ namespace Fenrook.Battle.Terrain;
 /// collider mesh follows them through a job. Other code changes it only through queued edits,
 /// applied once a frame in the late update.
 /// </summary>
-public sealed partial class FenrookTerrainView : Component, INavigationHeightSource
+public sealed partial class FenrookTerrainView : Component, INavigationHeightSource, IFenrookTerrainView
 {
     private static readonly int HeightTexProperty = Shader.PropertyToId(Shader.HeightTextureProperty);
     private static readonly int ColorTexProperty = Shader.PropertyToId(Shader.ControlTextureProperty);
