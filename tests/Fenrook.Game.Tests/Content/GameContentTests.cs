@@ -3,6 +3,7 @@ using Fenrook.Battle.Cards;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Squads;
+using Fenrook.Battle.Terrain;
 using Fenrook.Content.World;
 using Fenrook.Engine;
 using Fenrook.Levels;
@@ -23,7 +24,7 @@ public sealed class GameContentTests : IDisposable
     public GameContentTests()
     {
         _catalog = AssetCatalog.For(_host.Engine);
-        WorldLevels.Register(_catalog);
+        WorldContent.Register(_catalog);
     }
 
     private LevelListConfig LevelList => _catalog.GetConfig<LevelListConfig>(WorldLevels.ListAddress);
@@ -39,7 +40,7 @@ public sealed class GameContentTests : IDisposable
         {
             ("levels", a => a.EndsWith("LevelList", StringComparison.Ordinal) ? _catalog.GetConfig<LevelListConfig>(a) : _catalog.GetConfig<LevelConfig>(a)),
             ("characters", a => a.EndsWith("FighterRagdoll", StringComparison.Ordinal) ? _catalog.GetConfig<Fenrook.Battle.Characters.Physics.CharacterRagdollPhysicsConfig>(a) : _catalog.GetConfig<CharacterConfig>(a)),
-            ("squads", a => _catalog.GetConfig<SquadConfig>(a)),
+            ("squads", a => a.EndsWith("SquadsCollection", StringComparison.Ordinal) ? _catalog.GetConfig<SquadsCollectionConfig>(a) : _catalog.GetConfig<SquadConfig>(a)),
             ("cards/abilities", a => _catalog.GetConfig<CardAbilityConfig>(a)),
             ("cameras", a => _catalog.GetConfig<AimingCameraConfig>(a)),
         };
@@ -73,16 +74,16 @@ public sealed class GameContentTests : IDisposable
     {
         Assert.NotEmpty(LevelList.SequentialLevels);
         Assert.NotEmpty(LevelList.RandomLevels);
-        var shapes = new HashSet<TerrainShape>();
+        var grounds = new List<float[]>();
         foreach (var entry in AllLevels)
         {
             Assert.NotNull(entry.LevelConfig);
             Assert.True(_catalog.TryGetTemplate(entry.LevelReference!.AssetGuid, out var template), $"no template {entry.LevelReference}");
             var level = EngineObject.Instantiate(template).GetComponent<LevelView>()!;
             Assert.Equal(entry.LevelConfig.Name, level.LevelId!.Name);
-            var terrain = Assert.IsType<WorldTerrainView>(level.TerrainView);
+            var terrain = Assert.IsType<FenrookTerrainView>(level.TerrainView);
             Assert.True(terrain.Transform.IsChildOf(level.Transform));
-            shapes.Add(terrain.Shape);
+            grounds.Add(terrain.VisualHeights.ToArray());
             Assert.InRange(level.PlayerSquadSpawnPoints.Count, 1, 4);
             Assert.InRange(level.EnemySquadSpawnPoints.Count, 1, 4);
             foreach (var point in level.PlayerSquadSpawnPoints.Concat(level.EnemySquadSpawnPoints))
@@ -100,7 +101,14 @@ public sealed class GameContentTests : IDisposable
         }
 
         Assert.True(AllLevels.Count() >= 6);
-        Assert.Equal(Enum.GetValues<TerrainShape>().Length, shapes.Count);
+        for (int a = 0; a < grounds.Count; a++)
+        {
+            for (int b = a + 1; b < grounds.Count; b++)
+            {
+                float most = grounds[a].Zip(grounds[b], (x, y) => MathF.Abs(x - y)).Max();
+                Assert.True(most > 0.15f, $"levels {a} and {b} have nearly the same ground");
+            }
+        }
     }
 
     [Fact]
@@ -141,6 +149,7 @@ public sealed class GameContentTests : IDisposable
         var named = AllLevels.SelectMany(e => e.LevelConfig!.EnemyAvailableCharacters)
             .Concat(unlock.Entries.Select(e => e.Character!))
             .Distinct().ToList();
+        var collection = _catalog.GetConfig<SquadsCollectionConfig>("game/squads/SquadsCollection");
         foreach (var character in named)
         {
             var deployment = _catalog.GetConfig<DeploymentCharacterConfig>("game/cards/" + character.Name);
@@ -149,6 +158,7 @@ public sealed class GameContentTests : IDisposable
             {
                 var squad = _catalog.GetConfig<SquadConfig>("game/squads/" + team + character.Name);
                 Assert.Same(character, squad.CharacterConfig);
+                Assert.Contains(squad, collection.SquadConfigs);
                 Assert.NotEqual(System.Numerics.Vector2.Zero, squad.GlobalSpacing);
                 Assert.NotEqual(0f, squad.VerticalAiming.MaxDeviation);
                 for (int n = 1; n <= deployment.MaxUnits; n++)
@@ -183,6 +193,7 @@ public sealed class GameContentTests : IDisposable
         Assert.Contains(characters, c => c.ShootingConfig is BurstShotConfig { ProjectileCount: > 1 });
         Assert.Contains(characters, c => c.ProjectileConfig.ImpactConfig is ExplosionImpactConfig { TerraformingImpactInfo.Radius: > 0 });
         Assert.True(characters.Count(c => c.ProjectileConfig.ImpactConfig is PiercingImpactConfig) >= 2);
+        Assert.All(characters, c => Assert.True(_catalog.TryGetTemplate(c.ProjectileConfig.PrefabReference!.AssetGuid, out _), c.Name + " names no projectile template"));
     }
 
     [Theory]

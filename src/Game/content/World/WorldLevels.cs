@@ -3,6 +3,7 @@ using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Props;
 using Fenrook.Battle.Squads;
+using Fenrook.Content.Shooting;
 using Fenrook.Engine;
 using Fenrook.Levels;
 
@@ -39,12 +40,10 @@ public static class WorldLevels
 
     public static string IdAddress(WorldLevel level) => "game/ids/levels/" + level.Name;
 
-    /// <summary>Registers the sounds and every level template with the catalog (once).</summary>
+    /// <summary>Registers every level template with the catalog (once); <see cref="WorldContent"/> registers what they use first.</summary>
     public static void Register(AssetCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(catalog);
-        WorldSounds.Register(catalog);
-        OpponentAvatars.Register(catalog);
         foreach (var level in All)
         {
             if (!catalog.TryGetTemplate(level.Guid, out _))
@@ -60,7 +59,7 @@ public static class WorldLevels
         ArgumentNullException.ThrowIfNull(level);
         var root = new SceneObject(level.Name + " Root");
         var view = root.AddComponent<LevelView>();
-        var terrain = WorldTerrainView.Build(root.Transform, level.Shape);
+        var terrain = WorldTerrain.Build(root.Transform, level.Shape, catalog.GetTemplate(TerrainTemplates.DustGuid), catalog.GetTemplate(TerrainTemplates.DirtBurstGuid));
         var player = SpawnPoints(catalog, root.Transform, level, Team.Player, level.PlayerSlots, level.PlayerPrePlaced);
         var enemy = SpawnPoints(catalog, root.Transform, level, Team.Enemy, level.EnemySlots, level.EnemyPrePlaced);
         var propsRoot = new SceneObject("Props").Transform;
@@ -69,7 +68,7 @@ public static class WorldLevels
         for (int i = 0; i < level.Props.Length; i++)
         {
             var prop = level.Props[i];
-            props.Add(WorldProps.Build(propsRoot, prop, WorldTerrainView.HeightAt(level.Shape, prop.X, prop.Z), i));
+            props.Add(WorldProps.Build(propsRoot, prop, WorldTerrain.HeightAt(level.Shape, prop.X, prop.Z), i));
         }
 
         view.Author(catalog.GetConfig<LevelId>(IdAddress(level)), terrain, player, enemy, props);
@@ -81,7 +80,7 @@ public static class WorldLevels
     {
         float x = team == Team.Player ? -SideDistance : SideDistance;
         float z = (slot - ((slots - 1) / 2f)) * SlotSpacing;
-        return new Vector3(x, WorldTerrainView.HeightAt(shape, x, z), z);
+        return new Vector3(x, WorldTerrain.HeightAt(shape, x, z), z);
     }
 
     private static List<SpawnPointConfig> SpawnPoints(AssetCatalog catalog, Transform parent, WorldLevel level, Team team, int slots, int prePlaced)

@@ -1,0 +1,27 @@
+using Fenrook.Content.Shooting;
+using Fenrook.Engine;
+
+namespace Fenrook.Content.World;
+
+/// <summary>
+/// Registers what the game's configs under content/game name: sounds, opponents' portraits, the
+/// projectile and terrain-effect templates, then the level templates. Idempotent per catalog.
+/// </summary>
+public static class WorldContent
+{
+    public static void Register(AssetCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        WorldSounds.Register(catalog);
+        OpponentAvatars.Register(catalog);
+        foreach (var template in ShotTemplates.All().Concat([TerrainTemplates.Dust(), TerrainTemplates.DirtBurst()]))
+        {
+            if (!catalog.TryGetTemplate(template.Guid, out _))
+            {
+                catalog.RegisterTemplate(template);
+            }
+        }
+
+        WorldLevels.Register(catalog);
+    }
+}
