@@ -31,7 +31,7 @@ public static class WorldLevels
         new("Ridges", "b7a10c5e2d3f4a1b9c8d7e6f50a1b204", TerrainShape.Ridges, 2, 3, 0, 0,
             [new(WorldPropKind.Pillar, -2f, 3f), new(WorldPropKind.Pillar, 3f, -4f), new(WorldPropKind.SmallCrate, 0f, 0f)]),
         new("Plateau", "b7a10c5e2d3f4a1b9c8d7e6f50a1b205", TerrainShape.Plateau, 4, 4, 0, 0,
-            [new(WorldPropKind.Crate, -3f, 0f), new(WorldPropKind.Crate, 5f, 2f), new(WorldPropKind.SmallCrate, 5f, 3.5f), new(WorldPropKind.Post, 9f, -5f)]),
+            [new(WorldPropKind.Crate, -7f, 0f), new(WorldPropKind.Crate, 5f, 2f), new(WorldPropKind.SmallCrate, 5f, 3.5f), new(WorldPropKind.Post, 9f, -5f)]),
         new("Dunes", "b7a10c5e2d3f4a1b9c8d7e6f50a1b206", TerrainShape.Dunes, 3, 3, 1, 0,
             [new(WorldPropKind.SmallCrate, -5f, -5f), new(WorldPropKind.Pillar, 2f, 6f), new(WorldPropKind.Crate, 6f, -1f)]),
     ];

@@ -12,8 +12,8 @@ namespace Fenrook.Content.World;
 /// </summary>
 public static class WorldTerrain
 {
-    public const float Width = 44f;
-    public const float Depth = 24f;
+    public const float Width = 52f;
+    public const float Depth = 36f;
     public const float MinHeight = -1f;
     public const float MaxHeight = 6f;
     public const int Resolution = 129;
@@ -34,7 +34,7 @@ public static class WorldTerrain
         var view = terrain.GetComponent<FenrookTerrainView>()!;
         view.Size = new Vector2(Width, Depth);
         view.HeightRange = new Vector2(MinHeight, MaxHeight);
-        view.ColliderResolution = new GridResolution(45, 25);
+        view.ColliderResolution = new GridResolution(53, 37);
         view.ImpactSplatLayer = ScorchLayer;
         view.SplatTexture = Splat(shape);
         return view;
