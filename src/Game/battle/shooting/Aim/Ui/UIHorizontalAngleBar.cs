@@ -1,0 +1,81 @@
+using System.Numerics;
+using Fenrook.Engine;
+
+namespace Fenrook.Battle.CharacterAim;
+
+/// <summary>The read-out of the Normal and Inverse modes: the horizontal and the vertical angle as texts.</summary>
+public sealed class UIHorizontalAngleBar : Component, IUIAngleBar
+{
+    private Text? _horizontalAngleText;
+    private Text? _verticalAngleText;
+    private string _horizontalTextFormat = "H: {0}°";
+    private string _verticalTextFormat = "V: {0}°";
+    private Text? _oldHorizontalAngleText;
+    private Text? _oldVerticalAngleText;
+    private RectTransform? _oldAngles;
+    private SceneObject? _tutorialRoot;
+    private SceneObject? _tutorialRootInverse;
+    private SceneObject? _activeTutorialRoot;
+
+    /// <summary>Sets the authored fields (the scene builder's part).</summary>
+    public void Author(Text horizontalAngleText, Text verticalAngleText, Text? oldHorizontalAngleText, Text? oldVerticalAngleText, RectTransform? oldAngles, SceneObject? tutorialRoot, SceneObject? tutorialRootInverse, string horizontalTextFormat = "H: {0}°", string verticalTextFormat = "V: {0}°")
+    {
+        _horizontalAngleText = horizontalAngleText;
+        _verticalAngleText = verticalAngleText;
+        _oldHorizontalAngleText = oldHorizontalAngleText;
+        _oldVerticalAngleText = oldVerticalAngleText;
+        _oldAngles = oldAngles;
+        _tutorialRoot = tutorialRoot;
+        _tutorialRootInverse = tutorialRootInverse;
+        _horizontalTextFormat = horizontalTextFormat;
+        _verticalTextFormat = verticalTextFormat;
+    }
+
+    public SceneObject? ActiveTutorialRoot => _activeTutorialRoot;
+
+    /// <summary>Picks the hint that matches the gesture; the other one is switched off for the battle.</summary>
+    public void InitializeTutorialRoot(bool isInverse)
+    {
+        _activeTutorialRoot = isInverse ? _tutorialRootInverse : _tutorialRoot;
+        var other = isInverse ? _tutorialRoot : _tutorialRootInverse;
+        if (other.IsAlive())
+        {
+            other.SetActive(false);
+        }
+    }
+
+    public void SetAngle(Vector2 normalizedValues, (int X, int Y) angles)
+    {
+        _horizontalAngleText?.SetNumber(angles.X, _horizontalTextFormat);
+        _verticalAngleText?.SetNumber(angles.Y, _verticalTextFormat);
+    }
+
+    /// <summary>Fills the previous-shot texts with the bar's own formats.</summary>
+    public void SetOldAngle(Vector2 normalizedValues, (int X, int Y) angles)
+    {
+        _oldHorizontalAngleText?.SetNumber(angles.X, _horizontalTextFormat);
+        _oldVerticalAngleText?.SetNumber(angles.Y, _verticalTextFormat);
+    }
+
+    public void EnableOldAngle()
+    {
+        if (_oldAngles.IsAlive())
+        {
+            _oldAngles.SceneObject.SetActive(true);
+        }
+    }
+
+    public void Show() => SceneObject.SetActive(true);
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public void EnableTutorial(bool enable)
+    {
+        if (_activeTutorialRoot.IsAlive())
+        {
+            _activeTutorialRoot.SetActive(enable);
+        }
+    }
+
+    protected override void Awake() => SceneObject.SetActive(false);
+}
