@@ -391,6 +391,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>Refuses a move under this object while it is being destroyed; the message is made only then.</summary>
+    internal void ThrowIfBeingDestroyedFor(Transform mover)
+    {
+        if (_destroying && !IsDestroyed)
+        {
+            ThrowIfBeingDestroyed($"'{mover.Name}' cannot move under it");
+        }
+    }
+
     /// <summary>Moves a root object into another scene.</summary>
     internal void MoveToScene(Scene scene)
     {

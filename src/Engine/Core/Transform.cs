@@ -207,7 +207,7 @@ public sealed class Transform : Component
         if (parent is not null)
         {
             ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
-            parent.SceneObject.ThrowIfBeingDestroyed($"'{Name}' cannot move under it");
+            parent.SceneObject.ThrowIfBeingDestroyedFor(this);
             if (parent == this || parent.IsChildOf(this))
             {
                 throw new InvalidOperationException($"'{parent.Name}' is '{Name}' or one of its descendants and cannot become its parent.");

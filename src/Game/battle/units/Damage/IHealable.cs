@@ -1,0 +1,6 @@
+namespace Fenrook.Battle.Damage;
+
+public interface IHealable
+{
+    void Heal(float amount);
+}
