@@ -14,7 +14,7 @@ namespace Fenrook.Game.Tests.Battle.Aim;
 /// </summary>
 internal sealed class AimTestBed : IDisposable
 {
-    public AimTestBed(int? inputMode = null, int seed = 12345)
+    public AimTestBed(int? inputMode = null, int seed = 12345, int playerBalls = 8, float playerDistance = 5f)
     {
         Host = new TestHost(seed: seed);
         RenderWorld.For(Host.Engine).SetScreenSize(1920, 1080);
@@ -25,7 +25,7 @@ internal sealed class AimTestBed : IDisposable
         }
 
         Ui = AimFixtures.BuildUi();
-        PlayerView = AimFixtures.BuildTrajectoryView("PlayerTrajectory", AimFixtures.BallTemplate(AimFixtures.PlayerBallColor));
+        PlayerView = AimFixtures.BuildTrajectoryView("PlayerTrajectory", AimFixtures.BallTemplate(AimFixtures.PlayerBallColor), playerBalls, playerDistance);
         TutorialView = AimFixtures.BuildTrajectoryView("TutorialTrajectory", AimFixtures.BallTemplate(AimFixtures.TutorialBallColor));
         PlayerView.SceneObject.SetActive(false);
         TutorialView.SceneObject.SetActive(false);
