@@ -16,6 +16,8 @@ public sealed class UIHorizontalAngleBar : Component, IUIAngleBar
     private SceneObject? _tutorialRoot;
     private SceneObject? _tutorialRootInverse;
     private SceneObject? _activeTutorialRoot;
+    private AngleTextCache? _horizontalTexts;
+    private AngleTextCache? _verticalTexts;
 
     /// <summary>Sets the authored fields (the scene builder's part).</summary>
     public void Author(Text horizontalAngleText, Text verticalAngleText, Text? oldHorizontalAngleText, Text? oldVerticalAngleText, RectTransform? oldAngles, SceneObject? tutorialRoot, SceneObject? tutorialRootInverse, string horizontalTextFormat = "H: {0}°", string verticalTextFormat = "V: {0}°")
@@ -29,6 +31,8 @@ public sealed class UIHorizontalAngleBar : Component, IUIAngleBar
         _tutorialRootInverse = tutorialRootInverse;
         _horizontalTextFormat = horizontalTextFormat;
         _verticalTextFormat = verticalTextFormat;
+        _horizontalTexts = null;
+        _verticalTexts = null;
     }
 
     public SceneObject? ActiveTutorialRoot => _activeTutorialRoot;
@@ -46,15 +50,15 @@ public sealed class UIHorizontalAngleBar : Component, IUIAngleBar
 
     public void SetAngle(Vector2 normalizedValues, (int X, int Y) angles)
     {
-        _horizontalAngleText?.SetNumber(angles.X, _horizontalTextFormat);
-        _verticalAngleText?.SetNumber(angles.Y, _verticalTextFormat);
+        Write(_horizontalAngleText, HorizontalTexts.Get(angles.X));
+        Write(_verticalAngleText, VerticalTexts.Get(angles.Y));
     }
 
     /// <summary>Fills the previous-shot texts with the bar's own formats.</summary>
     public void SetOldAngle(Vector2 normalizedValues, (int X, int Y) angles)
     {
-        _oldHorizontalAngleText?.SetNumber(angles.X, _horizontalTextFormat);
-        _oldVerticalAngleText?.SetNumber(angles.Y, _verticalTextFormat);
+        Write(_oldHorizontalAngleText, HorizontalTexts.Get(angles.X));
+        Write(_oldVerticalAngleText, VerticalTexts.Get(angles.Y));
     }
 
     public void EnableOldAngle()
@@ -78,4 +82,16 @@ public sealed class UIHorizontalAngleBar : Component, IUIAngleBar
     }
 
     protected override void Awake() => SceneObject.SetActive(false);
+
+    private AngleTextCache HorizontalTexts => _horizontalTexts ??= new AngleTextCache(_horizontalTextFormat);
+
+    private AngleTextCache VerticalTexts => _verticalTexts ??= new AngleTextCache(_verticalTextFormat);
+
+    private static void Write(Text? text, string content)
+    {
+        if (text is not null)
+        {
+            text.Content = content;
+        }
+    }
 }

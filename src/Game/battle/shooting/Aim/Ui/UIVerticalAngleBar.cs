@@ -14,6 +14,7 @@ public sealed class UIVerticalAngleBar : Component, IUIAngleBar
     private Text? _oldAngleText;
     private string _textFormat = "{0}°";
     private SceneObject? _tutorialRoot;
+    private AngleTextCache? _texts;
 
     /// <summary>Sets the authored fields (the scene builder's part).</summary>
     public void Author(RectTransform meter, RectTransform minPivot, RectTransform maxPivot, Text angleText, RectTransform? oldMeter, Text? oldAngleText, SceneObject? tutorialRoot, string textFormat = "{0}°")
@@ -26,6 +27,7 @@ public sealed class UIVerticalAngleBar : Component, IUIAngleBar
         _oldAngleText = oldAngleText;
         _tutorialRoot = tutorialRoot;
         _textFormat = textFormat;
+        _texts = null;
     }
 
     public void SetAngle(Vector2 normalizedValues, (int X, int Y) angles) => Place(_meter, _angleText, normalizedValues, angles);
@@ -64,6 +66,9 @@ public sealed class UIVerticalAngleBar : Component, IUIAngleBar
             marker.Transform.Position = new Vector3(a.X + (t * (b.X - a.X)), a.Y + (t * (b.Y - a.Y)), 0f);
         }
 
-        text?.SetNumber(angles.Y, _textFormat);
+        if (text is not null)
+        {
+            text.Content = (_texts ??= new AngleTextCache(_textFormat)).Get(angles.Y);
+        }
     }
 }
