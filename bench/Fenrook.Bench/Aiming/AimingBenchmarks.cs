@@ -18,6 +18,7 @@ namespace Fenrook.Bench.Aiming;
 [MemoryDiagnoser]
 public class AimingBenchmarks
 {
+    private DirectoryInfo _packaged = null!;
     private GameEngine _engine = null!;
     private CharacterAimService _service = null!;
     private MovingSource _source = null!;
@@ -26,7 +27,11 @@ public class AimingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new GameEngine();
+        // A tutorial level, so that both paths are drawn.
+        _packaged = Directory.CreateTempSubdirectory("fenrook-aim-bench-");
+        Directory.CreateDirectory(Path.Combine(_packaged.FullName, "aiming"));
+        File.WriteAllText(Path.Combine(_packaged.FullName, "aiming", "TutorialLevel.json"), "{ \"inputTutorial\": true, \"tutorialAngles\": [{ \"horizontalAngle\": 10, \"verticalAngle\": 30 }] }");
+        _engine = new GameEngine(new EngineOptions { PackagedAssetsDirectory = _packaged.FullName });
         _engine.Scenes.Register("Bench", _ => { });
         _engine.Scenes.SetActiveScene(_engine.Scenes.LoadScene("Bench").Scene);
         RenderWorld.For(_engine).SetScreenSize(1280, 720);
@@ -41,7 +46,7 @@ public class AimingBenchmarks
             AimFixtures.BuildTrajectoryView("Tutorial", AimFixtures.BallTemplate(AimFixtures.TutorialBallColor)),
             logger);
         var inputAB = new InputABService(ui.VerticalBar, ui.HorizontalBar, [new RegularPlayerAimingInputConfig()]);
-        var level = new Level();
+        var level = new Level(AssetCatalog.For(_engine).GetConfig<LevelConfig>("aiming/TutorialLevel"));
         _service = new CharacterAimService(trajectory, squads, inputAB, level, logger);
         _source = new MovingSource();
         _service.SelectSquad(player);
@@ -57,7 +62,11 @@ public class AimingBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _engine.Dispose();
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        _packaged.Delete(recursive: true);
+    }
 
     [Benchmark]
     public void AimingFrame()
@@ -73,17 +82,9 @@ public class AimingBenchmarks
         return _bot.TargetAnglePercentage;
     }
 
-    private sealed class Level : IAimingLevelSource, IAimingLevelConfig
+    private sealed class Level(LevelConfig config) : IAimingLevelSource
     {
-        private readonly TutorialAngle[] _angles = [new TutorialAngle(10f, 30f)];
-
-        public IAimingLevelConfig? CurrentLevelConfig => this;
-
-        public bool InputTutorial => true;
-
-        public IReadOnlyList<TutorialAngle>? TutorialAngles => _angles;
-
-        public float TutorialAngleThreshold => 5f;
+        public LevelConfig? CurrentLevelConfig => config;
     }
 
     private sealed class MovingSource : IAimingDataProvider

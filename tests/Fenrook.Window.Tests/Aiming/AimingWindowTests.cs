@@ -130,6 +130,6 @@ public sealed class AimingWindowTests : IDisposable
 
     private sealed class NoLevel : IAimingLevelSource
     {
-        public IAimingLevelConfig? CurrentLevelConfig => null;
+        public LevelConfig? CurrentLevelConfig => null;
     }
 }

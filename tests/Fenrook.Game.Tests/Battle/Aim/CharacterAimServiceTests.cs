@@ -2,6 +2,7 @@ using System.Numerics;
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Engine;
+using Fenrook.Levels;
 
 namespace Fenrook.Game.Tests.Battle.Aim;
 
@@ -273,8 +274,8 @@ public sealed class CharacterAimServiceTests
         Assert.Equal(AimMath.CalculateAimDirection(-25f, 5f), squad.AimDirection);
     }
 
-    internal static TutorialLevelFixture LoadTutorial(AimTestBed bed) =>
-        AssetCatalog.For(bed.Host.Engine).GetConfig<TutorialLevelFixture>("aiming/TutorialLevel");
+    internal static LevelConfig LoadTutorial(AimTestBed bed) =>
+        AssetCatalog.For(bed.Host.Engine).GetConfig<LevelConfig>("aiming/TutorialLevel");
 
     internal static ScriptedAimingSource Bind(AimTestBed bed, FakeSquad squad, Vector2 values)
     {

@@ -4,5 +4,5 @@ namespace Fenrook.Game.Tests.Battle.Aim;
 
 internal sealed class FakeLevelSource : IAimingLevelSource
 {
-    public IAimingLevelConfig? CurrentLevelConfig { get; set; }
+    public LevelConfig? CurrentLevelConfig { get; set; }
 }

@@ -58,7 +58,7 @@ public sealed class InputABService
         return _horizontalAngleBar.IsAlive() ? _horizontalAngleBar : null;
     }
 
-    public void EnableTutorialOnCurrentBar(IAimingLevelConfig? levelConfig)
+    public void EnableTutorialOnCurrentBar(LevelConfig? levelConfig)
     {
         if (levelConfig is { InputTutorial: true })
         {

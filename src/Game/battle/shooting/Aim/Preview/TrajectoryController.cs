@@ -55,7 +55,7 @@ public sealed class TrajectoryController
     }
 
     /// <summary>The shot index is accepted for the callers' sake; the aim service draws the tutorial path itself.</summary>
-    public void EnableTutorial(IAimingLevelConfig? levelConfig, int shotIndex)
+    public void EnableTutorial(LevelConfig? levelConfig, int shotIndex)
     {
         if (!_tutorialTrajectoryView.IsAlive())
         {

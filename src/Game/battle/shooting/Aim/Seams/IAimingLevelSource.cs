@@ -3,5 +3,5 @@ namespace Fenrook.Levels;
 /// <summary>What aiming reads of the level selection: this battle's level config, or null.</summary>
 public interface IAimingLevelSource
 {
-    IAimingLevelConfig? CurrentLevelConfig { get; }
+    LevelConfig? CurrentLevelConfig { get; }
 }
