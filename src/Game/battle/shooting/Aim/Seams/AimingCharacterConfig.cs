@@ -7,6 +7,8 @@ public sealed class AimingCharacterConfig(CharacterConfig config) : IAimingChara
 {
     private readonly CharacterConfig _config = config ?? throw new ArgumentNullException(nameof(config));
 
+    public CharacterConfig Config => _config;
+
     public IAimingProjectileRecord? ProjectileConfig => _config.ProjectileConfig is null ? null : this;
 
     public float Power => _config.ProjectileConfig.Power;
