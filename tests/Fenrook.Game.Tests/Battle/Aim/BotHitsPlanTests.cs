@@ -15,7 +15,18 @@ public sealed class BotHitsPlanTests
     [InlineData(30f, 0f, 0f)]
     [InlineData(25f, 10f, 0f)]
     [InlineData(20f, 0f, 3f)]
-    public void The_impact_lies_on_the_planned_point(float targetDistance, float otherDistance, float distanceShift)
+    public void The_impact_lies_on_the_planned_point(float targetDistance, float otherDistance, float distanceShift) =>
+        AimAndCheck(targetDistance, otherDistance, distanceShift, throughService: false);
+
+    [Theory]
+    [InlineData(12f, 0f, 0f)]
+    [InlineData(25f, 0f, 0f)]
+    [InlineData(25f, 10f, 0f)]
+    [InlineData(20f, 0f, 3f)]
+    public void The_projectile_service_lands_the_shot_on_the_planned_point(float targetDistance, float otherDistance, float distanceShift) =>
+        AimAndCheck(targetDistance, otherDistance, distanceShift, throughService: true);
+
+    private static void AimAndCheck(float targetDistance, float otherDistance, float distanceShift, bool throughService)
     {
         using var bed = new AimTestBed();
         var centre = new Vector3(4f, 0.5f, 6f);
@@ -38,8 +49,9 @@ public sealed class BotHitsPlanTests
         bed.Driver.OnUpdate = input.Update;
         bed.Host.StepUntil(() => done, 30);
 
-        var velocity = FlightModel.LaunchVelocity(bot.AimDirection, bot.CenterTransform.Rotation, 15f, 1.5f);
-        var impact = FlightModel.Fly(centre, velocity, 9.81f)[^1];
+        var impact = throughService
+            ? ServiceShot.Fire(bed, centre, bot.AimDirection, bot.CenterTransform.Rotation).Impact
+            : FlightModel.Fly(centre, FlightModel.LaunchVelocity(bot.AimDirection, bot.CenterTransform.Rotation, 15f, 1.5f), 9.81f)[^1];
         var planned = (centre with { Y = 0f }) + (toTarget * (targetDistance + distanceShift));
         var (along, across) = FlightModel.Split(impact - planned, toTarget);
         Assert.True(MathF.Abs(across) <= 0.05f, $"lands {across} across the plan");
