@@ -43,6 +43,7 @@ public sealed class GameContentTests : IDisposable
             ("squads", a => a.EndsWith("SquadsCollection", StringComparison.Ordinal) ? _catalog.GetConfig<SquadsCollectionConfig>(a) : _catalog.GetConfig<SquadConfig>(a)),
             ("cards/abilities", a => _catalog.GetConfig<CardAbilityConfig>(a)),
             ("cameras", a => _catalog.GetConfig<AimingCameraConfig>(a)),
+            ("aiming", a => a.EndsWith("BattleAiming", StringComparison.Ordinal) ? _catalog.GetConfig<BattleAimingConfig>(a) : _catalog.GetConfig<AimingInputConfig>(a)),
         };
         string root = Path.Combine(AppContext.BaseDirectory, "content", "game");
         int loaded = 0;
@@ -124,6 +125,8 @@ public sealed class GameContentTests : IDisposable
         Assert.Contains(configs, c => c.GetDeploymentCardsOverride(Team.Player, 1, 0) is { Cards.Count: > 0 });
         Assert.Contains(configs, c => c.GetDeploymentPhase(2) is not null || c.GetDeploymentPhase(3) is not null);
 
+        Assert.All(configs, c => Assert.IsType<EnemyAimingInputConfig>(c.EnemyAimingInputConfig));
+        Assert.True(configs.Select(c => ((EnemyAimingInputConfig)c.EnemyAimingInputConfig!).TargetingStrategy).Distinct().Count() >= 4, "the bot's strategies hardly vary");
         var matchmaking = _catalog.GetConfig<MatchmakingConfig>("game/battle/Matchmaking");
         foreach (var config in configs.Where(c => c.MatchmakingMode == MatchmakingMode.Fixed))
         {
