@@ -162,6 +162,8 @@ public sealed class GameContentTests : IDisposable
                 var squad = _catalog.GetConfig<SquadConfig>("game/squads/" + team + character.Name);
                 Assert.Same(character, squad.CharacterConfig);
                 Assert.Contains(squad, collection.SquadConfigs);
+                Assert.True(_catalog.TryGetTemplate(squad.PrefabReference!.AssetGuid, out var figure), squad.Name + " names no figure");
+                Assert.NotNull(EngineObject.Instantiate(figure).GetComponent<Fenrook.Battle.Characters.CharacterView>());
                 Assert.NotEqual(System.Numerics.Vector2.Zero, squad.GlobalSpacing);
                 Assert.NotEqual(0f, squad.VerticalAiming.MaxDeviation);
                 for (int n = 1; n <= deployment.MaxUnits; n++)

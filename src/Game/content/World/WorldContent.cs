@@ -14,6 +14,7 @@ public static class WorldContent
         ArgumentNullException.ThrowIfNull(catalog);
         WorldSounds.Register(catalog);
         OpponentAvatars.Register(catalog);
+        WorldFigures.Register(catalog);
         foreach (var template in ShotTemplates.All().Concat([TerrainTemplates.Dust(), TerrainTemplates.DirtBurst()]))
         {
             if (!catalog.TryGetTemplate(template.Guid, out _))
