@@ -8,7 +8,7 @@ namespace Fenrook.Content.World;
 
 /// <summary>
 /// A level's ground: the battle's terrain view over heights from the generator, painted grass with
-/// earth patches and rock on steep faces; craters paint the scorched layer.
+/// earth patches (sandy earth over the dunes) and rock on steep faces; craters paint the scorched layer.
 /// </summary>
 public static class WorldTerrain
 {
@@ -50,7 +50,7 @@ public static class WorldTerrain
             {
                 float u = (float)k / (n - 1), v = (float)j / (n - 1);
                 float rock = EngineMath.Clamp01((Slope(shape, u, v) - 0.55f) * 2f);
-                float earth = 0.4f * EngineMath.Clamp01((PerlinNoise.Noise(u * 9f, v * 9f) - 0.45f) * 3f);
+                float earth = (0.4f * EngineMath.Clamp01((PerlinNoise.Noise(u * 9f, v * 9f) - 0.45f) * 3f)) + (shape == TerrainShape.Dunes ? 1.6f : 0f);
                 var w = new Vector4(1f, earth, rock * 1.5f, 0f);
                 w /= w.X + w.Y + w.Z + w.W;
                 int i = (k + (n * j)) * 4;
