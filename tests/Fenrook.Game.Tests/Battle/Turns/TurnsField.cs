@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fenrook.Art;
 using Fenrook.Battle;
 using Fenrook.Battle.Cameras;
@@ -19,7 +20,8 @@ internal sealed class TurnsField : IDisposable
         Host = new TestHost(seed: seed);
         Host.CreateScene("BattleScene");
         MainCamera = BattleCameraRig.BuildMainCamera();
-        Cameras = new BattleCameraService(new MainCameraProvider(MainCamera), BattleCameraRig.Build(), new CameraConfig(), Loggers);
+        Setup = BattleCameraRig.Build();
+        Cameras = new BattleCameraService(new MainCameraProvider(MainCamera), Setup, new CameraConfig(), Loggers);
         Squads = new FakeSquadService(Journal);
         TeamBars = new TeamsHealthBarsService(Squads, new BattleModel(), TeamsHealthBarsTemplate.Build());
         Aim = new FakeAimService(Journal);
@@ -35,6 +37,8 @@ internal sealed class TurnsField : IDisposable
     public PrefixedLoggerFactory Loggers { get; } = new();
 
     public Camera MainCamera { get; }
+
+    public BattleCameraSetup Setup { get; }
 
     public BattleCameraService Cameras { get; }
 
@@ -98,6 +102,50 @@ internal sealed class TurnsField : IDisposable
         Banner,
         Loggers,
         TeamBars);
+
+    /// <summary>The virtual camera that is live now.</summary>
+    public VirtualCamera? LiveCamera =>
+        new[] { Setup.PlayerSquadSelectionCamera, Setup.PlayerAimingCamera, Setup.ProjectileFollowCamera, Setup.EnemyAimingCamera, Setup.CelebratingCamera, Setup.TutorialFlyInCamera }
+            .FirstOrDefault(c => c.Priority == BattleCameraService.LivePriority);
+
+    /// <summary>
+    /// Holds the main camera still at the origin looking along +z (no brain moving it) on a 1280 × 720
+    /// screen, so a slot's screen point stays where it is.
+    /// </summary>
+    public void FreezeCamera()
+    {
+        RenderWorld.For(Host.Engine).SetScreenSize(1280, 720);
+        MainCamera.GetComponent<CameraBrain>()!.Enabled = false;
+        MainCamera.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+    }
+
+    /// <summary>A slot's box collider 10 m ahead at a sideways offset; gives the pointer position over it.</summary>
+    public Vector2 AddSlotCollider(Team team, int slot, float x)
+    {
+        var box = new SceneObject($"{team} slot {slot}");
+        box.Transform.Position = new Vector3(x, 0f, 10f);
+        var collider = box.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1.5f, 1.5f, 1.5f);
+        collider.IsTrigger = true;
+        Squads.SlotColliders[collider] = (team, slot);
+        var screen = MainCamera.WorldToScreenPoint(box.Transform.Position);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>A screen canvas with a panel (a raycast target) over a screen point.</summary>
+    public void AddPanelOver(Vector2 screenPoint)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var obj = new SceneObject("Panel");
+        obj.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.Zero;
+        rect.Pivot = new Vector2(0.5f);
+        rect.SizeDelta = new Vector2(200f, 200f);
+        rect.AnchoredPosition = screenPoint * (1080f / 720f);
+        obj.AddComponent<Image>();
+    }
 
     public void Dispose() => Host.Dispose();
 }
