@@ -129,8 +129,13 @@ internal sealed class TurnsField : IDisposable
         collider.IsTrigger = true;
         Squads.SlotColliders[collider] = (team, slot);
         var screen = MainCamera.WorldToScreenPoint(box.Transform.Position);
-        return new Vector2(screen.X, screen.Y);
+        var point = new Vector2(screen.X, screen.Y);
+        SlotPoints[(team, slot)] = point;
+        return point;
     }
+
+    /// <summary>Screen points of the slot colliders made so far.</summary>
+    public Dictionary<(Team Team, int Slot), Vector2> SlotPoints { get; } = [];
 
     /// <summary>A screen canvas with a panel (a raycast target) over a screen point.</summary>
     public void AddPanelOver(Vector2 screenPoint)

@@ -15,6 +15,9 @@ internal sealed class FakeProjectileService : IBattleProjectileService
 
     public bool SkipCompletion { get; set; }
 
+    /// <summary>The battlefield's answer to a launch (the squad and whether it is the central character's).</summary>
+    public Action<IBattleSquad, bool>? OnLaunch { get; set; }
+
     public List<(Vector3 Origin, Vector3 Direction, float Power, bool NoDeviation, IBattleSquad Squad)> Launches { get; } = [];
 
     public async Task LaunchProjectilesAsync(
@@ -29,6 +32,7 @@ internal sealed class FakeProjectileService : IBattleProjectileService
         CancellationToken cancellationToken)
     {
         Launches.Add((origin, direction, powerMultiplier, forceNoDeviation, shootingSquad));
+        OnLaunch?.Invoke(shootingSquad, forceNoDeviation);
         await FrameTask.DelayFrames(LaunchFrames, cancellationToken: cancellationToken);
         onShoot();
         if (!SkipCompletion)

@@ -136,11 +136,53 @@ internal sealed class FakeSquadService(List<string>? journal = null) : IBattleSq
 
     public List<int> GetAllSlotIndices(Team team) => [.. Enumerable.Range(0, Slots[team].Count)];
 
-    public void ActivateSelectionRingsForSlots(Team team) => Journal.Add($"rings on {team}");
+    public void ActivateSelectionRingsForSlots(Team team)
+    {
+        SelectionRingsOn.Add(team);
+        Journal.Add($"rings on {team}");
+    }
 
-    public void ActivatePlacementRingsForSlots(Team team, IReadOnlyList<int> slotIndices) => Journal.Add($"placement rings {team} [{string.Join(",", slotIndices)}]");
+    public void ActivatePlacementRingsForSlots(Team team, IReadOnlyList<int> slotIndices)
+    {
+        PlacementSlots[team] = [.. slotIndices];
+        Journal.Add($"placement rings {team} [{string.Join(",", slotIndices)}]");
+    }
 
-    public void DeactivateSelectionRingsForTeam(Team team) => Journal.Add($"rings off {team}");
+    public void DeactivateSelectionRingsForTeam(Team team)
+    {
+        SelectionRingsOn.Remove(team);
+        PlacementSlots.Remove(team);
+        Journal.Add($"rings off {team}");
+    }
+
+    /// <summary>Teams whose selection rings are lit.</summary>
+    public HashSet<Team> SelectionRingsOn { get; } = [];
+
+    /// <summary>Per team, the slots whose placement rings are lit.</summary>
+    public Dictionary<Team, List<int>> PlacementSlots { get; } = [];
+
+    /// <summary>As the squad service's tick: empty squads leave, and a team that loses its last one is reported.</summary>
+    public void Tick()
+    {
+        foreach (var team in new[] { Team.Player, Team.Enemy })
+        {
+            var slots = Slots[team];
+            bool had = HasList(team);
+            for (int i = 0; i < slots.Count; i++)
+            {
+                if (slots[i] is { Characters.Count: 0 } empty)
+                {
+                    empty.IsEliminated = true;
+                    slots[i] = null;
+                }
+            }
+
+            if (had && !HasList(team))
+            {
+                TeamEliminated?.Invoke(team);
+            }
+        }
+    }
 
     public void ShowStatusBadgesForSquadSelection(Team team) => Journal.Add($"badges on {team}");
 
