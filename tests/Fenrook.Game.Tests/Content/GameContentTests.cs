@@ -201,6 +201,25 @@ public sealed class GameContentTests : IDisposable
         Assert.All(characters, c => Assert.True(_catalog.TryGetTemplate(c.ProjectileConfig.PrefabReference!.AssetGuid, out _), c.Name + " names no projectile template"));
     }
 
+    [Fact]
+    public void EveryShotReachesAcrossTheFieldAtItsBestAngle()
+    {
+        float across = 2f * WorldLevels.SideDistance;
+        float farthest = MathF.Sqrt((across * across) + MathF.Pow(3f * WorldLevels.SlotSpacing, 2f));
+        foreach (var name in new[] { "Marksman", "Peppershot", "Bombardier", "Lancer", "Whaler" })
+        {
+            var projectile = _catalog.GetConfig<CharacterConfig>("game/characters/" + name).ProjectileConfig;
+            float best = 0f;
+            for (float angle = 5f; angle < 90f; angle += 1f)
+            {
+                float speed = projectile.Power * (1f + (angle / 90f * (projectile.VerticalAnglePowerCoefficient - 1f)));
+                best = MathF.Max(best, speed * speed * MathF.Sin(2f * angle * MathF.PI / 180f) / projectile.Gravity);
+            }
+
+            Assert.True(best > farthest * 1.1f, $"{name} reaches {best:F1} m, the farthest slots are {farthest:F1} m apart");
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
