@@ -5,7 +5,9 @@ using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Squads;
 using Fenrook.Content.Battlefield;
+using Fenrook.Content.Squads;
 using Fenrook.Engine;
 using Fenrook.Levels;
 using Fenrook.Matchmaking;
@@ -27,6 +29,7 @@ public static class BattleSceneBuilder
     public const string LevelListAddress = "levels/LevelList";
     public const string CharacterUnlockAddress = "battle/CharacterUnlock";
     public const string AimingCameraAddress = "cameras/AimingCamera";
+    public const string SquadsCollectionAddress = "squads/SquadsCollection";
 
     /// <summary>Registers the battle scene with the engine's catalog, built with a scope of the given type.</summary>
     public static void Register<TScope>(GameEngine engine)
@@ -60,6 +63,7 @@ public static class BattleSceneBuilder
         {
             BattleCameraSetup = cameras,
             MatchmakingConfig = catalog.GetConfig<MatchmakingConfig>(MatchmakingConfigAddress),
+            SquadsCollectionConfig = catalog.GetConfig<SquadsCollectionConfig>(SquadsCollectionAddress),
             LevelListConfig = catalog.GetConfig<LevelListConfig>(LevelListAddress),
             CameraConfig = catalog.GetConfig<CameraConfig>("battle/cameras/CameraConfig"),
             HealthBarPrefab = catalog.GetTemplate(HealthBarTemplate.Guid).GetComponent<HealthBarView>()!,
@@ -70,6 +74,7 @@ public static class BattleSceneBuilder
             AimingCharacterConfig = catalog.GetConfig<AimingCameraConfig>(AimingCameraAddress),
             CharacterUnlockConfig = catalog.GetConfig<CharacterUnlockConfig>(CharacterUnlockAddress),
             CommonVisualEffectsConfig = catalog.GetConfig<CommonVisualEffectsConfig>("battle/effects/CommonVisualEffectsConfig"),
+            SquadSlotViewPrefab = SquadSlotViewTemplate.Register(catalog).GetComponent<SquadSlotView>()!,
         });
     }
 }
