@@ -1,0 +1,93 @@
+using System.Reflection;
+using Fenrook.Battle;
+using Fenrook.Battle.Characters;
+using Fenrook.Battle.Squads;
+using Fenrook.Content.Battle;
+using Fenrook.Debugging.Abstractions;
+using Fenrook.Debugging.Config;
+using Fenrook.Debugging.Menu;
+using Fenrook.Engine;
+using Fenrook.Game.Tests.Battle.Fixtures;
+using Fenrook.Levels;
+
+namespace Fenrook.Game.Tests.Startup;
+
+/// <summary>
+/// The game's own scopes, not shapes of them: the application scope of the bootstrap scene and the
+/// battle scope with its real registrations (fakes only where a service's class is not built yet).
+/// Every type each scope registers must resolve, in the development and in the normal mode.
+/// </summary>
+public sealed class GameScopesTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_registration_of_the_application_and_battle_scopes_resolves(bool development)
+    {
+        using var app = new BattleApp(development: development, registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        app.Boot();
+        Assert.Empty(Unresolved(app.App));
+        Assert.Equal(development, app.App.TryResolve<DebugMenuContainer>(out _));
+        Assert.Equal(development, app.App.TryResolve<IDebugMenuRegistration>(out _));
+        Assert.True(app.App.TryResolve<DebugSettings>(out _));
+
+        SeamBattleLifetimeScope? scope = null;
+        app.Host.StepUntil(() => (scope = app.BattleScene?.FindComponent<SeamBattleLifetimeScope>()) is { IsBuilt: true }, 120, "the battle scope is built");
+        var battle = scope!.Container!;
+        Assert.Same(app.App, battle.Parent);
+        Assert.Empty(Unresolved(battle));
+
+        // The squads' roles are the one squad service, not stand-ins.
+        var squads = battle.Resolve<SquadService>();
+        Assert.Same(squads, battle.Resolve<ISquadSetup>());
+        Assert.Same(squads, battle.Resolve<ISquadCharacterCounts>());
+        Assert.Same(squads, battle.Resolve<ISquadService>());
+        Assert.Same(battle.Resolve<LevelSelectionService>(), battle.Resolve<ICurrentLevelSource>());
+        Assert.NotNull(battle.Resolve<CharacterFactory>());
+        Assert.Empty(app.Host.Log.Lines(LogSink.Exception));
+    }
+
+    /// <summary>Each type the scope's own registrations are resolvable as, with the failure it gave.</summary>
+    private static List<string> Unresolved(IObjectResolver container)
+    {
+        var failures = new List<string>();
+        foreach (var type in RegisteredTypes(container))
+        {
+            try
+            {
+                if (container.Resolve(type) is null)
+                {
+                    failures.Add($"{type.Name}: null");
+                }
+            }
+            catch (ContainerException e)
+            {
+                failures.Add($"{type.Name}: {e.Message}");
+            }
+        }
+
+        return failures;
+    }
+
+    // The engine keeps a scope's registration list to itself; the game's tests read it by reflection
+    // rather than widen the engine's surface for them.
+    private static List<Type> RegisteredTypes(IObjectResolver container)
+    {
+        const BindingFlags Internal = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        var registrations = (Array)container.GetType().GetProperty("Registrations", Internal)!.GetValue(container)!;
+        var types = new List<Type>();
+        foreach (var registration in registrations)
+        {
+            foreach (var type in (Type[])registration.GetType().GetProperty("ServiceTypes", Internal)!.GetValue(registration)!)
+            {
+                if (!types.Contains(type))
+                {
+                    types.Add(type);
+                }
+            }
+        }
+
+        Assert.NotEmpty(types);
+        return types;
+    }
+}
