@@ -47,6 +47,29 @@ public sealed class GameScopesTests
         Assert.Empty(app.Host.Log.Lines(LogSink.Exception));
     }
 
+    [Fact]
+    public void A_battle_over_the_real_squads_sets_up_the_level_s_pre_placed_squads_and_ends()
+    {
+        using var app = new BattleApp(registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        app.Boot();
+        int player = 0, enemy = 0;
+        app.RunBattles(1, eachFrame: () =>
+        {
+            if (app.BattleScene?.FindComponent<SeamBattleLifetimeScope>() is { IsBuilt: true } scope)
+            {
+                var squads = scope.Container!.Resolve<SquadService>();
+                player = Math.Max(player, squads.CountCharacters(Team.Player));
+                enemy = Math.Max(enemy, squads.CountCharacters(Team.Enemy));
+            }
+        });
+
+        Assert.Equal(2, player);
+        Assert.Equal(2, enemy);
+        Assert.Single(app.Events.Named("battle_finish"));
+        Assert.Empty(app.Host.Log.Lines(LogSink.Exception));
+        Assert.Empty(app.Host.Log.Lines(LogSink.Error));
+    }
+
     /// <summary>Each type the scope's own registrations are resolvable as, with the failure it gave.</summary>
     private static List<string> Unresolved(IObjectResolver container)
     {

@@ -7,6 +7,7 @@ using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
 using Fenrook.Content.Battlefield;
+using Fenrook.Content.Fighters;
 using Fenrook.Content.Squads;
 using Fenrook.Engine;
 using Fenrook.Levels;
@@ -47,6 +48,12 @@ public static class BattleSceneBuilder
         if (!catalog.TryGetTemplate(HealthBarTemplate.Guid, out _))
         {
             BattlefieldTemplates.Register(catalog);
+        }
+
+        // The game's squads name the fighter as their character view.
+        if (!catalog.TryGetTemplate(FighterTemplate.Guid, out _))
+        {
+            FighterTemplate.Register(catalog);
         }
 
         new SceneObject("Navigation Surface").AddComponent<NavigationSurface>();
