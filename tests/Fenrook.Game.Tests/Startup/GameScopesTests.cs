@@ -6,9 +6,12 @@ using Fenrook.Content.Battle;
 using Fenrook.Debugging.Abstractions;
 using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
+using Fenrook.Debugging.Menu.SubMenus;
 using Fenrook.Engine;
 using Fenrook.Game.Tests.Battle.Fixtures;
 using Fenrook.Levels;
+using Fenrook.Logging;
+using Fenrook.RootScope;
 
 namespace Fenrook.Game.Tests.Startup;
 
@@ -68,6 +71,34 @@ public sealed class GameScopesTests
         Assert.Single(app.Events.Named("battle_finish"));
         Assert.Empty(app.Host.Log.Lines(LogSink.Exception));
         Assert.Empty(app.Host.Log.Lines(LogSink.Error));
+    }
+
+    [Fact]
+    public void The_in_battle_page_kills_a_side_of_the_real_squads_and_the_squad_service_reports_it_eliminated()
+    {
+        using var app = new BattleApp(registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        app.Script.Seconds = 30f;
+        app.Boot();
+        SquadService? squads = null;
+        app.Host.StepUntil(
+            () => app.BattleScene?.FindComponent<SeamBattleLifetimeScope>() is { IsBuilt: true } scope
+                && (squads = scope.Container!.Resolve<SquadService>()).CountCharacters(Team.Enemy) == 2
+                && squads.CountCharacters(Team.Player) == 2,
+            600,
+            "both sides' squads stand");
+        var eliminated = new List<Team>();
+        squads!.TeamEliminated += eliminated.Add;
+        var battle = app.BattleScene!.FindComponent<SeamBattleLifetimeScope>()!.Container!;
+        var page = new BattleInGameMenu(app.App.Resolve<DebugSettings>(), new Fenrook.Game.Tests.DevMenu.FakeAimService(), battle.Resolve<LevelListConfig>(),
+            battle.Resolve<ISquadService>(), app.App.Resolve<IApplicationEventsService>(), app.App.Resolve<ILoggerFactory>(), app.App.Resolve<DebugMenuContainer>());
+
+        page.EliminateTeam(Team.Enemy);
+        app.Host.StepUntil(() => eliminated.Count > 0, 300, "the enemy side is eliminated");
+
+        Assert.Equal([Team.Enemy], eliminated);
+        Assert.Equal(0, squads.CountCharacters(Team.Enemy));
+        Assert.Equal(2, squads.CountCharacters(Team.Player));
+        Assert.Empty(app.Host.Log.Lines(LogSink.Exception));
     }
 
     /// <summary>Each type the scope's own registrations are resolvable as, with the failure it gave.</summary>
