@@ -1,0 +1,7 @@
+namespace Fenrook.Battle.Characters.Unlock;
+
+/// <summary>The player's unlocked characters, in the unlock config's order.</summary>
+public interface IUnlockedCharactersSource
+{
+    IReadOnlyList<ICardCharacter> GetUnlockedCharacters();
+}
