@@ -1,0 +1,139 @@
+using Fenrook.Battle;
+using Fenrook.Battle.Cards;
+using Fenrook.Engine;
+using Fenrook.Levels;
+using Fenrook.Testing;
+
+namespace Fenrook.Game.Tests.Battle.Cards;
+
+public class CardGenerationTests
+{
+    // field: "A3 B0" = entries (character, amount); available: characters; override: "D@0", "heal-all@1".
+    [Theory]
+    [InlineData(4, "A3 B0", "A B", "", "A B heal-all")]
+    [InlineData(4, "A3 B0", "A B C", "", "A B C")]
+    [InlineData(3, "A1 A2 B1", "A B", "", "A B heal-all")]
+    [InlineData(3, "A1 B1 C1", "", "D@0", "D B C")]
+    [InlineData(3, "A0 B1 C1 D1", "", "A@0", "A C D")]
+    [InlineData(4, "", "A B", "", "* * heal-all")]
+    [InlineData(4, "", "A", "heal-all@1", "A heal-all heal-all")]
+    [InlineData(4, "", "", "", "heal-all heal-all heal-all")]
+    [InlineData(4, "", "E", "", "heal-all heal-all heal-all")]
+    [InlineData(4, "", "", "E@0", "heal-all heal-all heal-all")]
+    [InlineData(3, "A1 E1 B1", "", "", "A B heal-all")]
+    public void Options_follow_the_field_the_characters_and_the_overrides(int slots, string field, string available, string overrides, string expected)
+    {
+        using var host = new TestHost();
+        var world = new CardWorld();
+        var options = world.Logic.GenerateCards(Field(world, field), [.. Names(available).Select(n => world[n])], Team.Player, Overrides(world, overrides), slots);
+        var names = options.Select(CardWorld.Describe).ToArray();
+        var want = expected.Split(' ');
+        Assert.Equal(want.Length, names.Length);
+        for (int i = 0; i < want.Length; i++)
+        {
+            if (want[i] == "*")
+            {
+                Assert.Contains(names[i], Names(available));
+            }
+            else
+            {
+                Assert.Equal(want[i], names[i]);
+            }
+        }
+
+        var deployed = names.Where(n => n != "heal-all").ToList();
+        if (overrides.Length == 0)
+        {
+            Assert.Equal(deployed.Count, deployed.Distinct().Count());
+        }
+
+        if (overrides.StartsWith('E'))
+        {
+            Assert.Equal(1, host.Log.Count(LogSink.Error, l => l.Contains("'E'", StringComparison.Ordinal)));
+        }
+    }
+
+    [Fact]
+    public void A_character_with_one_full_squad_gets_no_generated_card_when_blocked()
+    {
+        using var host = new TestHost();
+        var world = new CardWorld(blockAtMax: true);
+        var options = world.Logic.GenerateCards(Field(world, "A5 A1"), [world["A"]], Team.Player, null, 4);
+        Assert.All(options, o => Assert.IsType<HealAllSquadsCard>(o));
+        var forced = world.Logic.GenerateCards(Field(world, "A5 A1"), [world["A"]], Team.Player, Overrides(world, "A@0"), 4);
+        Assert.Equal("A", CardWorld.Describe(forced[0]));
+    }
+
+    [Fact]
+    public void Cards_are_made_for_the_side_they_were_generated_for()
+    {
+        using var host = new TestHost();
+        var world = new CardWorld();
+        var options = world.Logic.GenerateCards([], [], Team.Enemy, Overrides(world, "heal-one@0"), 4);
+        Assert.Equal(Team.Enemy, Assert.IsType<HealOneSquadCard>(options[0]).Team);
+        Assert.Equal(Team.Enemy, Assert.IsType<HealAllSquadsCard>(options[1]).Team);
+    }
+
+    [Theory]
+    [InlineData(0f, DeploymentTierType.Uncommon)]
+    [InlineData(0.999f, DeploymentTierType.Uncommon)]
+    [InlineData(1f, DeploymentTierType.Rare)]
+    [InlineData(1.999f, DeploymentTierType.Rare)]
+    [InlineData(2f, DeploymentTierType.Uncommon)]
+    public void The_tier_roll_as_a_function_of_r(float r, DeploymentTierType expected)
+    {
+        var world = new CardWorld();
+        Assert.Equal(expected, CardGenerationLogic.RollTier(world.Deployments["A"], world.Config.WeightedTiers, r));
+    }
+
+    [Fact]
+    public void A_character_with_only_an_unweighted_tier_gets_it_without_a_draw()
+    {
+        var character = new FakeCharacter("X");
+        var epicOnly = new DeploymentCharacterConfig(character, 5, new DeploymentTierConfig(DeploymentTierType.Epic, 3));
+        var world = new CardWorld();
+        Assert.Equal(DeploymentTierType.Epic, CardGenerationLogic.RollTier(epicOnly, world.Config.WeightedTiers, -1f));
+        Assert.Equal(DeploymentTierType.Uncommon, CardGenerationLogic.RollTier(null, world.Config.WeightedTiers, -1f));
+    }
+
+    [Fact]
+    public void The_service_offers_the_player_his_unlocked_characters_and_the_bot_the_level_list()
+    {
+        using var host = new TestHost(seed: 7);
+        var world = new CardWorld();
+        var level = new FakeLevel();
+        level.Unlocked.Add(world["A"]);
+        level.Enemy.Add(world["B"]);
+        var service = new CardService(world.Config, world.Squads, level, level);
+        Assert.Equal("A heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Player, 1, 0).Select(CardWorld.Describe)));
+        Assert.Equal("B heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Enemy, 1, 0).Select(CardWorld.Describe)));
+    }
+
+    private static IEnumerable<string> Names(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static List<CharacterAmount> Field(CardWorld world, string field) =>
+        [.. Names(field).Select(e => new CharacterAmount(world[e[..1]], int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture)))];
+
+    private static FakeOverrides? Overrides(CardWorld world, string text)
+    {
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        var entries = new ICardOverrideEntry?[3];
+        foreach (var part in Names(text))
+        {
+            var (what, at) = (part.Split('@')[0], int.Parse(part.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture));
+            entries[at] = what switch
+            {
+                "heal-all" => new FakeOverrideEntry(null, DeploymentTierType.Uncommon, world.HealAll),
+                "heal-one" => new FakeOverrideEntry(null, DeploymentTierType.Uncommon, world.HealOne),
+                "E" => new FakeOverrideEntry(new DeploymentCharacterConfig(world["E"], 5), DeploymentTierType.Rare, null),
+                _ => new FakeOverrideEntry(world.Deployments[what], DeploymentTierType.Rare, null),
+            };
+        }
+
+        return new FakeOverrides(entries);
+    }
+}
