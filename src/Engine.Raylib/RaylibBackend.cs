@@ -60,6 +60,9 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Seconds the last drawn frame took, waiting for the target frame rate included.</summary>
     public float FrameTime => Rl.GetFrameTime();
 
+    /// <summary>Events merged into the input after the devices are read at each poll (window tests drive the game with it).</summary>
+    public ScriptedInput ScriptedInput { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public int RenderedFrames { get; private set; }
 
@@ -87,6 +90,7 @@ public sealed class RaylibBackend : IEngineBackend
         app.SetFocus(Rl.IsWindowFocused());
         app.SetPaused(Rl.IsWindowMinimized());
         _input.Read(InputSystem.For(engine), world.ScreenHeight);
+        ScriptedInput.Flush(InputSystem.For(engine));
         _ui.Preload(engine);
         Audio.Pump(engine);
         if (Rl.WindowShouldClose())

@@ -19,6 +19,7 @@ public sealed class AssetCatalog
     private readonly Dictionary<string, ConfigEntry> _configGuids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templateGuids = new(StringComparer.Ordinal);
+    private readonly Dictionary<ObjectTemplate, string> _templateAddresses = [];
     private readonly Dictionary<string, string> _sceneGuids = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _sceneNames = new(StringComparer.Ordinal);
     private Newtonsoft.Json.JsonSerializer? _serializer;
@@ -148,6 +149,7 @@ public sealed class AssetCatalog
             }
 
             _templates[address] = template;
+            _templateAddresses.TryAdd(template, address);
             _templateGuids[guid] = template;
             return template;
         }
@@ -173,6 +175,21 @@ public sealed class AssetCatalog
 
             string key = NormalizeGuid(addressOrGuid) ?? addressOrGuid;
             return _templateGuids.TryGetValue(key, out template);
+        }
+    }
+
+    /// <summary>The address a template was first registered under, found by its address or GUID.</summary>
+    public bool TryGetTemplateAddress(string addressOrGuid, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? address)
+    {
+        address = null;
+        if (!TryGetTemplate(addressOrGuid, out var template))
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            return _templateAddresses.TryGetValue(template, out address);
         }
     }
 

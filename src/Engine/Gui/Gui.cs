@@ -53,6 +53,12 @@ public static class Gui
     public static float HorizontalSlider(Rect rect, float value, float min, float max, GuiStyle? slider = null, GuiStyle? thumb = null) =>
         State.DoSlider(rect, value, min, max, slider ?? State.Skin.HorizontalSlider, thumb ?? State.Skin.HorizontalSliderThumb);
 
+    /// <summary>
+    /// The pointer over this rectangle belongs to the GUI: from the next frame a press there counts
+    /// for <see cref="InputSystem.IsPointerOverUi"/>. Claim it in every repaint for as long as it holds.
+    /// </summary>
+    public static void ClaimPointer(Rect rect) => State.ClaimPointer(rect);
+
     /// <summary>A scaling about the origin after a translation, as GUI matrices are usually made.</summary>
     public static Matrix4x4 TranslateScale(Vector3 translation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(translation);

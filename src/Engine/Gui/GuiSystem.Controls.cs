@@ -124,7 +124,7 @@ public sealed partial class GuiSystem
     {
         if (IsLayout)
         {
-            var entry = Record(GuiLayoutEntryKind.Scroll, background ?? GuiStyle.None, null, options);
+            var entry = Record(GuiLayoutEntryKind.Scroll, background ?? NoStyle, null, options);
             entry.StretchWidth = !HasFixedWidth(options) && StretchOption(options, GuiLayoutOptionKind.ExpandWidth, true);
             entry.StretchHeight = StretchOption(options, GuiLayoutOptionKind.ExpandHeight, true);
             entry.HorizontalBar = horizontalBar;

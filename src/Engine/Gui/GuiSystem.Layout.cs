@@ -7,6 +7,9 @@ public sealed partial class GuiSystem
 {
     private static readonly GuiStyle RootStyle = new() { Name = "root" };
 
+    // Groups, areas and scroll views without a style share one, so a steady frame allocates nothing.
+    private static readonly GuiStyle NoStyle = GuiStyle.None;
+
     private readonly List<GuiLayoutEntry> _groupStack = [];
     private readonly List<Vector2> _offsets = [];
     private readonly List<Rect> _clips = [];
@@ -79,7 +82,7 @@ public sealed partial class GuiSystem
 
     internal void BeginGroup(GuiLayoutEntryKind kind, GuiStyle? style, ReadOnlySpan<GuiLayoutOption> options)
     {
-        style ??= GuiStyle.None;
+        style ??= NoStyle;
         if (IsLayout)
         {
             var entry = Record(kind, style, null, options);
@@ -105,7 +108,7 @@ public sealed partial class GuiSystem
 
     internal void BeginArea(Rect rect, GuiStyle? style)
     {
-        style ??= GuiStyle.None;
+        style ??= NoStyle;
         if (IsLayout)
         {
             var area = _state.NewEntry(GuiLayoutEntryKind.Area, style, null);

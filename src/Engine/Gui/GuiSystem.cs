@@ -31,6 +31,7 @@ public sealed partial class GuiSystem
     {
         Engine = engine;
         engine.Loop.Add(FramePhase.Gui, FrameOrder.Default, new Hook(this));
+        engine.Loop.Add(FramePhase.Early, UiSystem.EarlyOrder + 1, new PointerHook(this));
     }
 
     public GameEngine Engine { get; }
@@ -111,6 +112,7 @@ public sealed partial class GuiSystem
         ScreenWidth = world.ScreenWidth;
         ScreenHeight = world.ScreenHeight;
         DrawList.Clear();
+        _pointerClaims.Clear();
         CollectEvents(InputSystem.For(Engine));
         if (_handlers.Count == 0)
         {
@@ -264,5 +266,10 @@ public sealed partial class GuiSystem
     private sealed class Hook(GuiSystem gui) : IFrameHook
     {
         public void Run(FramePhase phase) => gui.RunFrame();
+    }
+
+    private sealed class PointerHook(GuiSystem gui) : IFrameHook
+    {
+        public void Run(FramePhase phase) => gui.RoutePointerClaims();
     }
 }

@@ -153,6 +153,21 @@ public class AssetCatalogTests
     }
 
     [Fact]
+    public void A_template_address_is_found_by_its_guid_and_is_the_first_it_was_registered_under()
+    {
+        using var host = new TestHost();
+        var catalog = new AssetCatalog(host.DataDirectory, host.Engine);
+        var template = catalog.RegisterTemplate("levels/Level01", RocketGuid, () => new SceneObject("Level01"));
+        catalog.RegisterTemplate(template, "levels/Alias");
+        Assert.True(catalog.TryGetTemplateAddress(RocketGuid.ToUpperInvariant(), out var address));
+        Assert.Equal("levels/Level01", address);
+        Assert.True(catalog.TryGetTemplateAddress("levels/Alias", out address));
+        Assert.Equal("levels/Level01", address);
+        Assert.False(catalog.TryGetTemplateAddress("levels/Nothing", out address));
+        Assert.Null(address);
+    }
+
+    [Fact]
     public void Scenes_registered_in_the_catalog_load_by_guid()
     {
         using var host = new TestHost();

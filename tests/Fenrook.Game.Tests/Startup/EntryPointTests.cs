@@ -94,6 +94,27 @@ public sealed class EntryPointTests
     }
 
     [Fact]
+    public void A_battle_ended_raised_while_a_restart_runs_adds_no_second_unload_or_load()
+    {
+        using var rig = new EntryPointRig();
+        rig.Scenes.UnloadFrames = 2;
+        rig.Scenes.LoadFrames = 2;
+        _ = rig.EntryPoint.StartAsync(CancellationToken.None);
+        rig.Host.Step(3);
+        rig.Scenes.Calls.Clear();
+
+        // A restart asked for from inside the battle; the old battle's cancelled run raises again on its way out.
+        rig.Events.InvokeBattleEnded();
+        rig.Events.InvokeBattleEnded();
+        rig.Host.Step();
+        rig.Events.InvokeBattleEnded();
+        rig.Host.Step(3);
+        rig.Events.InvokeBattleEnded();
+        rig.Host.Step(6);
+        Assert.Equal(["Unload", "Unloaded", "Load", "Loaded", "Unload", "Unloaded", "Load", "Loaded"], rig.Scenes.Calls);
+    }
+
+    [Fact]
     public void Battle_ended_reaches_its_handlers_in_subscription_order_and_without_any_does_nothing()
     {
         var events = new ApplicationEventsService();

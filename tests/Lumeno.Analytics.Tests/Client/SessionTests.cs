@@ -56,8 +56,9 @@ public sealed class SessionTests
         var started = 0;
         processor.SessionTracker.SessionStarted += _ => started++;
 
+        harness.Clock.Freeze();
         harness.Engine.Application.SetFocus(false);
-        harness.Clock.Advance(TimeSpan.FromSeconds(secondsAway) + TimeSpan.FromMilliseconds(secondsAway == 120 ? -5 : 0));
+        harness.Clock.Advance(TimeSpan.FromSeconds(secondsAway));
         harness.Engine.Application.SetFocus(true);
 
         Assert.Equal(sessions, processor.SessionTracker.SessionCount);

@@ -7,7 +7,8 @@ public sealed class DebugSettings
 {
     public string? ForcedLevel
     {
-        get => Store.HasKey(Keys.ForcedLevel) ? Store.GetString(Keys.ForcedLevel) : null;
+        // The store keeps no null: none is an absent key, and an empty text reads as none too.
+        get => Store.GetString(Keys.ForcedLevel) is { Length: > 0 } level ? level : null;
         set
         {
             if (value is null)

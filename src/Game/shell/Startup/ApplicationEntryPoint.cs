@@ -27,6 +27,7 @@ public sealed class ApplicationEntryPoint : IInitializable, IAsyncStartable, IDi
     private readonly AnalyticsService _analyticsService;
     private readonly LifetimeScope _lifetimeScope;
     private readonly IFenrookLogger _logger;
+    private bool _restarting;
 
     public ApplicationEntryPoint(ISceneService sceneService, IApplicationEventsService applicationEventsService,
         LobbyVisualsProvider lobbyVisualsProvider, IAdjustService adjustService, IFacebookService facebookService,
@@ -83,16 +84,32 @@ public sealed class ApplicationEntryPoint : IInitializable, IAsyncStartable, IDi
 
     private async ValueTask StartBattleAsync(CancellationToken cancellation) => await _sceneService.LoadBattleSceneAsync(cancellation);
 
-    private void OnBattleEnded() => RestartAsync(_lifetimeScope.DestroyCancellationToken).Forget();
+    // A battle ended while a restart runs is the old battle's cancelled run on its way out (a restart
+    // asked for from inside a battle, as the developer menu does): one unload and one load suffice.
+    private void OnBattleEnded()
+    {
+        if (!_restarting)
+        {
+            RestartAsync(_lifetimeScope.DestroyCancellationToken).Forget();
+        }
+    }
 
     private async ValueTask RestartAsync(CancellationToken destroy)
     {
-        await _sceneService.UnloadBattleSceneAsync(destroy);
-        if (destroy.IsCancellationRequested)
+        _restarting = true;
+        try
         {
-            return;
-        }
+            await _sceneService.UnloadBattleSceneAsync(destroy);
+            if (destroy.IsCancellationRequested)
+            {
+                return;
+            }
 
-        await StartBattleAsync(destroy);
+            await StartBattleAsync(destroy);
+        }
+        finally
+        {
+            _restarting = false;
+        }
     }
 }

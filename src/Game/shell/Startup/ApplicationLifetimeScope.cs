@@ -3,6 +3,7 @@ using Fenrook.Battle;
 using Fenrook.Battle.Lobby;
 using Fenrook.Core;
 using Fenrook.Debugging.Config;
+using Fenrook.Debugging.Menu;
 using Fenrook.Engine;
 using Fenrook.Facebook;
 using Fenrook.Haptic;
@@ -74,6 +75,14 @@ public sealed class ApplicationLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<AutoSaveService>();
         builder.RegisterComponentInHierarchy<QuitPauseHandler>();
         RegisterThirdPartyServices(builder);
+
+        // The developer menu exists only in the development environment (the app's --dev).
+        if (PlatformInfo.Current.IsDevelopmentEnvironment)
+        {
+            var debugMenu = DebugMenuRegistration.RegisterInstance(builder);
+            debugMenu.RegisterContainer(builder, Transform);
+            debugMenu.RegisterEntryPointItems(builder);
+        }
     }
 
     private static void RegisterThirdPartyServices(IContainerBuilder builder)

@@ -34,10 +34,11 @@ public class LumenoAnalyticsProvider : IDisposable
         ArgumentNullException.ThrowIfNull(loggerFactory);
         _loggerFactory = loggerFactory;
         _logger = loggerFactory.CreateLogger<LumenoAnalyticsProvider>();
-        _processor = new EventProcessor(settings, connectionSettings, userId, userPseudoId, loggerFactory, environment ?? ClientEnvironment.FromCurrentEngine());
+        environment ??= ClientEnvironment.FromCurrentEngine();
+        _processor = new EventProcessor(settings, connectionSettings, userId, userPseudoId, loggerFactory, environment);
         try
         {
-            TransactionValidator = new StoreTransactionValidator(settings, connectionSettings, _processor, loggerFactory);
+            TransactionValidator = new StoreTransactionValidator(settings, connectionSettings, _processor, loggerFactory, environment.CreateConnection);
         }
         catch
         {
