@@ -4,6 +4,7 @@ using Fenrook.Battle.Cards;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Squads;
+using Fenrook.Content.Cards;
 using Fenrook.Engine;
 using Fenrook.Levels;
 
@@ -109,7 +110,7 @@ internal sealed class FakeLevel : ICardLevelSource, IUnlockedCharactersSource
 /// <summary>Characters A to D with MaxUnits 5 and amounts 1/2/3/4 per tier, E without a deployment config.</summary>
 internal sealed class CardWorld
 {
-    public CardWorld(bool deployOnSameSquadOnly = false, bool generateSame = true, bool blockAtMax = false, DeploymentWeightedTier[]? tiers = null)
+    public CardWorld(bool deployOnSameSquadOnly = false, bool generateSame = true, bool blockAtMax = false, DeploymentWeightedTier[]? tiers = null, AssetCatalog? catalog = null)
     {
         foreach (var name in new[] { "A", "B", "C", "D" })
         {
@@ -132,8 +133,8 @@ internal sealed class CardWorld
             GenerateSameCharactersForField = generateSame,
             DeployOnSameSquadOnly = deployOnSameSquadOnly,
             BlockGenerationIfCharacterAtMaxOnAnySquad = blockAtMax,
-            TierCardPrefabs = [new(DeploymentTierType.Uncommon, faces)],
-            SpecialCardPrefabs = [new(SpecialCardType.Heal, faces)],
+            TierCardPrefabs = catalog is null ? [new(DeploymentTierType.Uncommon, faces)] : CardFaceTemplates.TierFaces(catalog),
+            SpecialCardPrefabs = catalog is null ? [new(SpecialCardType.Heal, faces)] : CardFaceTemplates.SpecialFaces(catalog),
             HealOneSquadAbilityConfig = HealOne,
             HealAllSquadsAbilityConfig = HealAll,
         });
