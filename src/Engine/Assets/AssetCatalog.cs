@@ -11,7 +11,7 @@ namespace Fenrook.Engine;
 /// A config file may declare its GUID in a top-level "guid"; otherwise its GUID is derived from
 /// its address, so that it is stable as long as the file does not move.
 /// </summary>
-public sealed class AssetCatalog
+public sealed partial class AssetCatalog
 {
     private readonly object _gate = new();
     private readonly GameEngine? _engine;

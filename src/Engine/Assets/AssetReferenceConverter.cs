@@ -15,7 +15,8 @@ internal sealed class AssetReferenceConverter : JsonConverter
     public override bool CanWrite => false;
 
     public override bool CanConvert(Type objectType) =>
-        typeof(ConfigAsset).IsAssignableFrom(objectType) || objectType == typeof(ObjectTemplate);
+        typeof(ConfigAsset).IsAssignableFrom(objectType) || objectType == typeof(ObjectTemplate) ||
+        Array.IndexOf(AssetCatalog.NamedObjectTypes, objectType) >= 0;
 
     public override object? ReadJson(JsonReader reader, Type objectType, object? existingValue, JsonSerializer serializer)
     {
@@ -39,6 +40,13 @@ internal sealed class AssetReferenceConverter : JsonConverter
         if (_catalog is null)
         {
             throw new ConfigFieldException(path, $"refers to the asset '{key}', but the config is read without a catalog.");
+        }
+
+        if (Array.IndexOf(AssetCatalog.NamedObjectTypes, objectType) >= 0)
+        {
+            return _catalog.TryGetObject(key, objectType, out var named)
+                ? named
+                : throw new ConfigFieldException(path, $"refers to the {objectType.Name} '{key}', which is not registered.");
         }
 
         try

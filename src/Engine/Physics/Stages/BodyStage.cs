@@ -104,8 +104,22 @@ internal sealed class BodyStage
                 b.State.AngularVelocity = b.State.SavedAngularVelocity;
                 b.HasKinematicTarget = false;
             }
+            else if (!IsFinite(in b.State))
+            {
+                // A degenerate body (a ragdoll scaled down to nothing against its joints) stays where the step began, at rest.
+                b.State.CenterOfMass = b.State.StepStartCenter;
+                b.State.Orientation = b.State.StepStartOrientation;
+                b.State.LinearVelocity = Vector3.Zero;
+                b.State.AngularVelocity = Vector3.Zero;
+            }
 
             b.PoseMoved();
         }
     }
+
+    private static bool IsFinite(in BodySolverState s) =>
+        float.IsFinite(s.CenterOfMass.X + s.CenterOfMass.Y + s.CenterOfMass.Z) &&
+        float.IsFinite(s.Orientation.X + s.Orientation.Y + s.Orientation.Z + s.Orientation.W) &&
+        float.IsFinite(s.LinearVelocity.X + s.LinearVelocity.Y + s.LinearVelocity.Z) &&
+        float.IsFinite(s.AngularVelocity.X + s.AngularVelocity.Y + s.AngularVelocity.Z);
 }
