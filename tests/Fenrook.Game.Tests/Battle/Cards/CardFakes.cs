@@ -3,6 +3,8 @@ using Fenrook.Battle;
 using Fenrook.Battle.Cards;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Unlock;
+using Fenrook.Battle.Damage;
+using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
 using Fenrook.Content.Cards;
 using Fenrook.Engine;
@@ -10,16 +12,12 @@ using Fenrook.Levels;
 
 namespace Fenrook.Game.Tests.Battle.Cards;
 
-internal sealed class FakeCharacter(string name) : ICardCharacter
+internal static class FakeCharacter
 {
-    public string? CharacterName { get; } = name;
-
-    public Sprite? CardIcon => null;
-
-    public override string ToString() => CharacterName!;
+    public static CharacterConfig Make(string name) => new(null, name);
 }
 
-internal sealed class FakeHealTarget(float maxHealth, float health) : ICardHealTarget
+internal sealed class FakeHealTarget(float maxHealth, float health) : IHealable, IHealthData
 {
     public float MaxHealth { get; } = maxHealth;
 
@@ -28,15 +26,15 @@ internal sealed class FakeHealTarget(float maxHealth, float health) : ICardHealT
     public void Heal(float amount) => Health = Math.Min(MaxHealth, Health + amount);
 }
 
-internal sealed class FakeSquad(ICardCharacter character, int count) : ICardSquad
+internal sealed class FakeSquad(CharacterConfig character, int count) : ICardSquad
 {
-    public ICardCharacter? CharacterConfig { get; } = character;
+    public CharacterConfig? CharacterConfig { get; } = character;
 
     public List<FakeHealTarget> Targets { get; } = [.. Enumerable.Range(0, count).Select(_ => new FakeHealTarget(100f, 30f))];
 
     public int CharacterCount => Targets.Count;
 
-    public IReadOnlyList<ICardHealTarget> HealTargets => Targets;
+    public IReadOnlyList<IHealable> Characters => Targets;
 }
 
 /// <summary>Slots per team; squads by slot; spawns recorded and applied at once.</summary>
@@ -46,9 +44,9 @@ internal sealed class FakeCardSquadService : ICardSquadService
 
     public Dictionary<(Team, int), FakeSquad> Squads { get; } = [];
 
-    public List<(int Slot, Team Team, ICardCharacter Character, int Amount)> Spawns { get; } = [];
+    public List<(int Slot, Team Team, CharacterConfig Character, int Amount)> Spawns { get; } = [];
 
-    public FakeSquad Put(Team team, int slot, ICardCharacter character, int count) => Squads[(team, slot)] = new FakeSquad(character, count);
+    public FakeSquad Put(Team team, int slot, CharacterConfig character, int count) => Squads[(team, slot)] = new FakeSquad(character, count);
 
     public int GetSlotsCount(Team team) => Slots[team];
 
@@ -60,7 +58,7 @@ internal sealed class FakeCardSquadService : ICardSquadService
         return squad is not null;
     }
 
-    public Task SpawnCharactersToSquadSlot(int slotIndex, Team team, ICardCharacter characterConfig, int amount, CancellationToken cancellationToken)
+    public Task SpawnCharactersToSquadSlot(int slotIndex, Team team, CharacterConfig characterConfig, int amount, CancellationToken cancellationToken)
     {
         Spawns.Add((slotIndex, team, characterConfig, amount));
         if (Squads.TryGetValue((team, slotIndex), out var squad))
@@ -94,17 +92,17 @@ internal sealed class FakeOverrides(params ICardOverrideEntry?[] cards) : ICardO
 
 internal sealed class FakeLevel : ICardLevelSource, IUnlockedCharactersSource
 {
-    public List<ICardCharacter> Enemy { get; } = [];
+    public List<CharacterConfig> Enemy { get; } = [];
 
-    public List<ICardCharacter> Unlocked { get; } = [];
+    public List<CharacterConfig> Unlocked { get; } = [];
 
     public ICardOverrides? Overrides { get; set; }
 
-    public IReadOnlyList<ICardCharacter> EnemyAvailableCharacters => Enemy;
+    public IReadOnlyList<CharacterConfig> EnemyAvailableCharacters => Enemy;
 
     public ICardOverrides? GetDeploymentCardsOverride(Team team, int turnNumber, int deploymentIndex) => Overrides;
 
-    public IReadOnlyList<ICardCharacter> GetUnlockedCharacters() => Unlocked;
+    public IReadOnlyList<CharacterConfig> GetUnlockedCharacters() => Unlocked;
 }
 
 /// <summary>Characters A to D with MaxUnits 5 and amounts 1/2/3/4 per tier, E without a deployment config.</summary>
@@ -114,7 +112,7 @@ internal sealed class CardWorld
     {
         foreach (var name in new[] { "A", "B", "C", "D" })
         {
-            Characters[name] = new FakeCharacter(name);
+            Characters[name] = FakeCharacter.Make(name);
             Deployments[name] = new DeploymentCharacterConfig(
                 Characters[name],
                 5,
@@ -124,7 +122,7 @@ internal sealed class CardWorld
                 new DeploymentTierConfig(DeploymentTierType.Legendary, 4));
         }
 
-        Characters["E"] = new FakeCharacter("E");
+        Characters["E"] = FakeCharacter.Make("E");
         var faces = new ObjectTemplate("face", "0123456789abcdef0123456789abcdef", () => new SceneObject("face"));
         Config = new CardsConfig(new CardsConfigData
         {
@@ -141,7 +139,7 @@ internal sealed class CardWorld
         Logic = new CardGenerationLogic(Config, Squads);
     }
 
-    public Dictionary<string, ICardCharacter> Characters { get; } = [];
+    public Dictionary<string, CharacterConfig> Characters { get; } = [];
 
     public Dictionary<string, DeploymentCharacterConfig> Deployments { get; } = [];
 
@@ -155,7 +153,7 @@ internal sealed class CardWorld
 
     public CardGenerationLogic Logic { get; }
 
-    public ICardCharacter this[string name] => Characters[name];
+    public CharacterConfig this[string name] => Characters[name];
 
     public static string Describe(Card card) => card switch
     {

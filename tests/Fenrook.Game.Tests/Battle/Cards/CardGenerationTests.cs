@@ -89,7 +89,7 @@ public class CardGenerationTests
     [Fact]
     public void A_character_with_only_an_unweighted_tier_gets_it_without_a_draw()
     {
-        var character = new FakeCharacter("X");
+        var character = FakeCharacter.Make("X");
         var epicOnly = new DeploymentCharacterConfig(character, 5, new DeploymentTierConfig(DeploymentTierType.Epic, 3));
         var world = new CardWorld();
         Assert.Equal(DeploymentTierType.Epic, CardGenerationLogic.RollTier(epicOnly, world.Config.WeightedTiers, -1f));

@@ -7,7 +7,7 @@ namespace Fenrook.Battle.Cards;
 public static class CardFactory
 {
     /// <summary>Amount is the tier's amount of the character's deployment config, 0 when it has none.</summary>
-    public static DeploymentCard CreateDeployment(ICardCharacter character, DeploymentTierType tier, ICardSquadService squadService, CardsConfig cardsConfig, Team team)
+    public static DeploymentCard CreateDeployment(CharacterConfig character, DeploymentTierType tier, ICardSquadService squadService, CardsConfig cardsConfig, Team team)
     {
         var config = cardsConfig.GetCharacterConfig(character);
         int amount = config is null ? 0 : config.GetAmountForTier(tier);

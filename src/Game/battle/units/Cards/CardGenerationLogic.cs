@@ -19,7 +19,7 @@ public sealed class CardGenerationLogic
         _squadService = squadService;
     }
 
-    public Card[] GenerateCards(List<CharacterAmount> fieldState, List<ICardCharacter> availableCharacters, Team team, ICardOverrides? deploymentOverrideEntries, int maxFieldSlots)
+    public Card[] GenerateCards(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, ICardOverrides? deploymentOverrideEntries, int maxFieldSlots)
     {
         if (AreAllSlotsTaken(fieldState, maxFieldSlots))
         {
@@ -61,7 +61,7 @@ public sealed class CardGenerationLogic
     public Card[] GenerateCardsForFullField(List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides)
     {
         var options = new Card[SlotsCount];
-        var used = new List<ICardCharacter>();
+        var used = new List<CharacterConfig>();
         int i = FillFromField(options, fieldState, team, overrides, used, skipEmpty: true);
         for (; i < SlotsCount; i++)
         {
@@ -72,10 +72,10 @@ public sealed class CardGenerationLogic
         return options;
     }
 
-    public Card[] GenerateCardsWithFieldCharacters(List<CharacterAmount> fieldState, List<ICardCharacter> availableCharacters, Team team, ICardOverrides? overrides)
+    public Card[] GenerateCardsWithFieldCharacters(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, ICardOverrides? overrides)
     {
         var options = new Card[SlotsCount];
-        var used = new List<ICardCharacter>();
+        var used = new List<CharacterConfig>();
         int i = _cardsConfig.GenerateSameCharactersForField
             ? FillFromField(options, fieldState, team, overrides, used, skipEmpty: false)
             : 0;
@@ -83,7 +83,7 @@ public sealed class CardGenerationLogic
         return options;
     }
 
-    public Card[] GenerateCardsForEmptyField(List<ICardCharacter> availableCharacters, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides)
+    public Card[] GenerateCardsForEmptyField(List<CharacterConfig> availableCharacters, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides)
     {
         var options = new Card[SlotsCount];
         FillRest(options, 0, availableCharacters, fieldState, team, overrides, []);
@@ -126,7 +126,7 @@ public sealed class CardGenerationLogic
             : CardFactory.CreateHealOneSquad(_squadService, _cardsConfig, team);
     }
 
-    public bool IsCharacterAtMaxInFieldState(ICardCharacter character, List<CharacterAmount> fieldState)
+    public bool IsCharacterAtMaxInFieldState(CharacterConfig character, List<CharacterAmount> fieldState)
     {
         var config = _cardsConfig.GetCharacterConfig(character);
         if (config is null)
@@ -145,7 +145,7 @@ public sealed class CardGenerationLogic
         return false;
     }
 
-    public DeploymentTierType GetRandomTierForCharacter(ICardCharacter character) =>
+    public DeploymentTierType GetRandomTierForCharacter(CharacterConfig character) =>
         RollTier(_cardsConfig.GetCharacterConfig(character), _cardsConfig.WeightedTiers, -1f);
 
     /// <summary>
@@ -197,9 +197,9 @@ public sealed class CardGenerationLogic
         return first!.TierType;
     }
 
-    public List<ICardCharacter> GetValidDeploymentCharacters(List<ICardCharacter> availableCharacters, List<ICardCharacter> usedCharacters, List<CharacterAmount> fieldState)
+    public List<CharacterConfig> GetValidDeploymentCharacters(List<CharacterConfig> availableCharacters, List<CharacterConfig> usedCharacters, List<CharacterAmount> fieldState)
     {
-        var valid = new List<ICardCharacter>(availableCharacters.Count);
+        var valid = new List<CharacterConfig>(availableCharacters.Count);
         foreach (var character in availableCharacters)
         {
             if (character is not null && !IsExcluded(character, usedCharacters, fieldState))
@@ -211,10 +211,10 @@ public sealed class CardGenerationLogic
         return valid;
     }
 
-    public ICardCharacter GetRandomCharacter(List<ICardCharacter> availableCharacters) =>
+    public CharacterConfig GetRandomCharacter(List<CharacterConfig> availableCharacters) =>
         availableCharacters[GameRandom.Range(0, availableCharacters.Count)];
 
-    private int FillFromField(Card[] options, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<ICardCharacter> used, bool skipEmpty)
+    private int FillFromField(Card[] options, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<CharacterConfig> used, bool skipEmpty)
     {
         int i = 0;
         foreach (var entry in fieldState)
@@ -247,7 +247,7 @@ public sealed class CardGenerationLogic
         return i;
     }
 
-    private void FillRest(Card[] options, int from, List<ICardCharacter> available, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<ICardCharacter> used)
+    private void FillRest(Card[] options, int from, List<CharacterConfig> available, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<CharacterConfig> used)
     {
         for (int i = from; i < SlotsCount; i++)
         {
@@ -265,7 +265,7 @@ public sealed class CardGenerationLogic
         }
     }
 
-    private Card CreateOverrideCard(ICardOverrideEntry entry, Team team, List<ICardCharacter> used)
+    private Card CreateOverrideCard(ICardOverrideEntry entry, Team team, List<CharacterConfig> used)
     {
         var card = CreateCardFromOverride(entry, team);
         if (card is DeploymentCard deployment)
@@ -276,14 +276,14 @@ public sealed class CardGenerationLogic
         return card;
     }
 
-    private DeploymentCard CreateDeploymentFor(ICardCharacter character, Team team, List<ICardCharacter> used)
+    private DeploymentCard CreateDeploymentFor(CharacterConfig character, Team team, List<CharacterConfig> used)
     {
         var card = CardFactory.CreateDeployment(character, GetRandomTierForCharacter(character), _squadService, _cardsConfig, team);
         used.Add(character);
         return card;
     }
 
-    private bool IsExcluded(ICardCharacter character, List<ICardCharacter> used, List<CharacterAmount> fieldState)
+    private bool IsExcluded(CharacterConfig character, List<CharacterConfig> used, List<CharacterAmount> fieldState)
     {
         // A character without a deployment amount would give a card that spawns nobody.
         if (!CanDeploy(character) || used.Contains(character))
@@ -300,7 +300,7 @@ public sealed class CardGenerationLogic
     }
 
     /// <summary>The character has a deployment config giving at least one character for some tier.</summary>
-    private bool CanDeploy(ICardCharacter character)
+    private bool CanDeploy(CharacterConfig character)
     {
         var config = _cardsConfig.GetCharacterConfig(character);
         if (config is null)
@@ -319,6 +319,6 @@ public sealed class CardGenerationLogic
         return false;
     }
 
-    private static string Describe(DeploymentCharacterConfig? config, ICardCharacter? character) =>
+    private static string Describe(DeploymentCharacterConfig? config, CharacterConfig? character) =>
         character?.CharacterName ?? config?.Name ?? "(none)";
 }

@@ -29,7 +29,7 @@ public sealed class CardService
         return _generationLogic.GenerateCards(fieldState, available, team, overrides, maxFieldSlots);
     }
 
-    public List<ICardCharacter> GetAvailableCharacterList(Team team) =>
+    public List<CharacterConfig> GetAvailableCharacterList(Team team) =>
         team == Team.Enemy
             ? [.. _levelSelectionService.EnemyAvailableCharacters]
             : [.. _characterUnlockService.GetUnlockedCharacters()];

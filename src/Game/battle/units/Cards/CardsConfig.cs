@@ -59,7 +59,7 @@ public sealed class CardsConfig : ConfigAsset
     public CardAbilityConfig? HealAllSquadsAbilityConfig => _healAllSquadsAbilityConfig;
 
     /// <summary>The first deployment config of that character (same asset); null when there is none.</summary>
-    public DeploymentCharacterConfig? GetCharacterConfig(ICardCharacter? character)
+    public DeploymentCharacterConfig? GetCharacterConfig(CharacterConfig? character)
     {
         if (character is null)
         {

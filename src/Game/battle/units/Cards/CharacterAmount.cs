@@ -3,4 +3,4 @@ using Fenrook.Battle.Characters;
 namespace Fenrook.Battle.Cards;
 
 /// <summary>One squad of a side's field state: its character and how many of them stand.</summary>
-public readonly record struct CharacterAmount(ICardCharacter? Character, int Amount);
+public readonly record struct CharacterAmount(CharacterConfig? Character, int Amount);

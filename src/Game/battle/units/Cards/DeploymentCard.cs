@@ -11,7 +11,7 @@ public sealed class DeploymentCard : Card
     private readonly CardsConfig _cardsConfig;
     private readonly Team _team;
 
-    public DeploymentCard(ICardCharacter character, int amount, DeploymentTierType tier, ICardSquadService squadService, CardsConfig cardsConfig, Team team)
+    public DeploymentCard(CharacterConfig character, int amount, DeploymentTierType tier, ICardSquadService squadService, CardsConfig cardsConfig, Team team)
     {
         Character = character;
         Amount = amount;
@@ -21,7 +21,7 @@ public sealed class DeploymentCard : Card
         _team = team;
     }
 
-    public ICardCharacter Character { get; }
+    public CharacterConfig Character { get; }
 
     public int Amount { get; }
 

@@ -6,7 +6,7 @@ namespace Fenrook.Battle.Cards;
 /// <summary>Deployment settings of one character: the largest squad of it and the amount per card tier.</summary>
 public sealed class DeploymentCharacterConfig : ConfigAsset
 {
-    private readonly ICardCharacter? _character = null;
+    private readonly CharacterConfig? _character = null;
     private readonly int _maxUnits = 0;
     private readonly DeploymentTierConfig[] _tierConfigs = [];
 
@@ -15,14 +15,14 @@ public sealed class DeploymentCharacterConfig : ConfigAsset
     }
 
     /// <summary>A config made in code (fixtures).</summary>
-    public DeploymentCharacterConfig(ICardCharacter? character, int maxUnits, params DeploymentTierConfig[] tierConfigs)
+    public DeploymentCharacterConfig(CharacterConfig? character, int maxUnits, params DeploymentTierConfig[] tierConfigs)
     {
         _character = character;
         _maxUnits = maxUnits;
         _tierConfigs = tierConfigs;
     }
 
-    public ICardCharacter? Character => _character;
+    public CharacterConfig? Character => _character;
 
     /// <summary>The most characters one squad of this character may hold.</summary>
     public int MaxUnits => _maxUnits;

@@ -1,3 +1,4 @@
+using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
 
 namespace Fenrook.Battle.Cards;
@@ -8,13 +9,12 @@ internal static class SquadHealing
     /// <summary>Heals every character of the squad by percent of its maximum health.</summary>
     public static void Heal(ICardSquad squad, float percent)
     {
-        var targets = squad.HealTargets;
-        for (int i = 0; i < targets.Count; i++)
+        var characters = squad.Characters;
+        for (int i = 0; i < characters.Count; i++)
         {
-            var target = targets[i];
-            if (target is not null)
+            if (characters[i] is { } character and IHealthData health)
             {
-                target.Heal(percent * target.MaxHealth);
+                character.Heal(percent * health.MaxHealth);
             }
         }
     }

@@ -9,5 +9,5 @@ public interface ICardLevelSource
     /// <summary>The level's cards for this team, turn and pick; null when it has none.</summary>
     ICardOverrides? GetDeploymentCardsOverride(Team team, int turnNumber, int deploymentIndex);
 
-    IReadOnlyList<ICardCharacter> EnemyAvailableCharacters { get; }
+    IReadOnlyList<CharacterConfig> EnemyAvailableCharacters { get; }
 }

@@ -12,5 +12,5 @@ public interface ICardSquadService
 
     bool TryGetSquadAtSlot(int slotIndex, Team team, [NotNullWhen(true)] out ICardSquad? squad);
 
-    Task SpawnCharactersToSquadSlot(int slotIndex, Team team, ICardCharacter characterConfig, int amount, CancellationToken cancellationToken);
+    Task SpawnCharactersToSquadSlot(int slotIndex, Team team, CharacterConfig characterConfig, int amount, CancellationToken cancellationToken);
 }

@@ -3,5 +3,5 @@ namespace Fenrook.Battle.Characters.Unlock;
 /// <summary>The player's unlocked characters, in the unlock config's order.</summary>
 public interface IUnlockedCharactersSource
 {
-    IReadOnlyList<ICardCharacter> GetUnlockedCharacters();
+    IReadOnlyList<CharacterConfig> GetUnlockedCharacters();
 }
