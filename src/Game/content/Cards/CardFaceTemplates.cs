@@ -27,6 +27,8 @@ public static class CardFaceTemplates
     public const string BlankName = "Blank";
     public const string BlankGuid = "3c0e6a51b2d94f7a8e1c5d0b9a7f2e16";
 
+    public const string HealIconAddress = "battle/cards/icons/Heal";
+
     public static string AddressOf(string name) => Folder + name;
 
     /// <summary>Registers every face, the blank one included; templates first, so configs can name them.</summary>
@@ -44,6 +46,9 @@ public static class CardFaceTemplates
         {
             catalog.RegisterTemplate(CreateBlank(), AddressOf(BlankName));
         }
+
+        // The heal configs name their icon by address.
+        catalog.RegisterObject(HealIconAddress, SpriteArt.Heart);
     }
 
     public static ObjectTemplate Create(string name, string guid, Color color) => new("Card Face " + name, guid, () => BuildFace("Card Face " + name, color));

@@ -18,8 +18,8 @@ public class CardsConfigReadTests
         Assert.False(config.DeployOnSameSquadOnly);
         Assert.Equal(4, config.WeightedTiers.Count);
         Assert.Equal(catalog.GetTemplate(CardFaceTemplates.AddressOf("Epic")), config.GetTierCardPrefabs(DeploymentTierType.Epic).DeploymentCardPrefab);
-        Assert.Equal(0.3f, config.HealAllSquadsAbilityConfig!.HealPercent);
-        Assert.Equal("30%", Fenrook.Battle.Cards.UI.HealPercentText.Format(config.HealAllSquadsAbilityConfig.HealPercent));
+        Assert.Equal(1f, config.HealAllSquadsAbilityConfig!.HealPercent);
+        Assert.Same(Fenrook.Art.SpriteArt.Heart, config.HealAllSquadsAbilityConfig.CardIcon);
 
         // Faces rules: over 134 units tall, so half a reel exceeds the 200-unit overshoot.
         var face = EngineObject.Instantiate(config.GetSpecialCardPrefab(SpecialCardType.Heal).CardPrefab!);
