@@ -59,7 +59,7 @@ public class CharacterBenchmarks
             {
                 for (int s = 0; s < seen.Length; s++)
                 {
-                    seen[s] += fighter.IsInPhysicsState((Battle.Characters.Physics.CharacterPhysicsState)s) ? 1 : 0;
+                    seen[s] += fighter.IsInPhysicsState((global::Fenrook.Battle.Characters.Physics.CharacterPhysicsState)s) ? 1 : 0;
                 }
             }
         }

@@ -68,7 +68,7 @@ internal sealed class FighterScene : IDisposable
             float x = -14f + ((i % 8) * 4f), z = -4f + ((i / 8) * 8f);
             _places[i] = new Vector3(x, Height(x, z), z);
             var root = EngineObject.Instantiate(template, _places[i], Quaternion.Identity);
-            _fighters.Add(new Character(new CharacterConfig(), root.GetComponent<CharacterView>()!, mapper, bars, effects, counters, audio, Battle.Team.Enemy));
+            _fighters.Add(new Character(new CharacterConfig(), root.GetComponent<CharacterView>()!, mapper, bars, effects, counters, audio, global::Fenrook.Battle.Team.Enemy));
         }
 
         heights.Scene = this;

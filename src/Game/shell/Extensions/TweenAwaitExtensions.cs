@@ -22,4 +22,20 @@ public static class TweenAwaitExtensions
             await FrameTask.Yield();
         }
     }
+
+    /// <summary>
+    /// As <see cref="ToAwaitable(Tween)"/>, with an outside token: once it is cancelled the await
+    /// ends with the cancellation error (at once when cancelled inside a frame), and the tween
+    /// itself runs on.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The twin of the form without a token.")]
+    public static async ValueTask ToAwaitable(this Tween tween, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        cancellationToken.ThrowIfCancellationRequested();
+        while (tween.IsActive && !tween.IsComplete)
+        {
+            await FrameTask.Yield(cancellationToken);
+        }
+    }
 }

@@ -1,7 +1,9 @@
 using Fenrook.Audio;
 using Fenrook.Battle.Projectiles;
 using Fenrook.Battle.Projectiles.Shooting;
+using Fenrook.Content.Battle;
 using Fenrook.Engine;
+using Newtonsoft.Json;
 
 namespace Fenrook.Battle.Characters;
 
@@ -11,6 +13,7 @@ public sealed partial class CharacterConfig : ConfigAsset
     private readonly CharacterId? _characterId = null;
     private readonly string? _characterName = null;
     private readonly float _health = 100f;
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
     private readonly Sprite? _cardIcon = null;
     private readonly ObjectTemplate? _damageEffectPrefab = null;
     private readonly ObjectTemplate? _shootEffectPrefab = null;
@@ -20,7 +23,9 @@ public sealed partial class CharacterConfig : ConfigAsset
     private readonly ShootingConfig _shootingConfig = new SingleShotConfig();
     private readonly bool _noDeviationForCentralCharacter = false;
     private readonly string? _description = null;
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
     private readonly Sprite? _lockedIcon = null;
+    [JsonConverter(typeof(SpriteNameJsonConverter))]
     private readonly Sprite? _unlockedIcon = null;
     private readonly AudioData[]? _shootSounds = null;
     private readonly AudioData? _projectileImpactSound = null;

@@ -1,0 +1,105 @@
+using Fenrook.Battle.Cameras;
+using Fenrook.Battle.CharacterAim;
+using Fenrook.Battle.Characters.Unlock;
+using Fenrook.Battle.Damage;
+using Fenrook.Battle.FloatingCounters;
+using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Props;
+using Fenrook.Battle.ResultScreen;
+using Fenrook.Battle.TeamsHealthBars;
+using Fenrook.Battle.TeamsHealthBars.UI;
+using Fenrook.Engine;
+using Fenrook.Levels;
+using Fenrook.Matchmaking;
+using Prototypes.Tarnby;
+
+namespace Fenrook.Battle;
+
+/// <summary>
+/// The battle scene's scope, a child of the application scope: every service of one battle as a
+/// single instance that lives exactly as long as the scene, registered in one fixed order (the
+/// ticks run squads, props, health bars, floating counters, team bars). Its entry point runs the
+/// battle. The squads, cards, characters, projectiles, aiming and the turn flow join the order with
+/// their own code; until then a scope built over this one supplies them.
+/// </summary>
+public class BattleLifetimeScope : LifetimeScope
+{
+    private BattleCameraSetup? _battleCameraSetup;
+    private MatchmakingConfig? _matchmakingConfig;
+    private LevelListConfig? _levelListConfig;
+    private CameraConfig? _cameraConfig;
+    private AimingInputConfig[] _playerAimingInputConfigs = [];
+    private HealthBarView? _healthBarPrefab;
+    private HealthBarConfig? _healthBarConfig;
+    private FloatingCounterView? _floatingCounterPrefab;
+    private FloatingCounterConfig? _floatingCounterConfig;
+    private CollisionDamageConfig? _collisionDamageConfig;
+    private AimingCameraConfig? _aimingCharacterConfig;
+    private CharacterUnlockConfig? _characterUnlockConfig;
+    private CommonVisualEffectsConfig? _commonVisualEffectsConfig;
+
+    public LevelListConfig? LevelListConfig => _levelListConfig;
+
+    /// <summary>Sets the authored fields; the battle scene's builder calls it before the scope's object awakes.</summary>
+    public void Author(BattleScopeAssets assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        _battleCameraSetup = assets.BattleCameraSetup;
+        _matchmakingConfig = assets.MatchmakingConfig;
+        _levelListConfig = assets.LevelListConfig;
+        _cameraConfig = assets.CameraConfig;
+        _playerAimingInputConfigs = assets.PlayerAimingInputConfigs;
+        _healthBarPrefab = assets.HealthBarPrefab;
+        _healthBarConfig = assets.HealthBarConfig;
+        _floatingCounterPrefab = assets.FloatingCounterPrefab;
+        _floatingCounterConfig = assets.FloatingCounterConfig;
+        _collisionDamageConfig = assets.CollisionDamageConfig;
+        _aimingCharacterConfig = assets.AimingCharacterConfig;
+        _characterUnlockConfig = assets.CharacterUnlockConfig;
+        _commonVisualEffectsConfig = assets.CommonVisualEffectsConfig;
+    }
+
+    protected override void Configure(IContainerBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        builder.RegisterInstance(Required(_matchmakingConfig));
+        builder.RegisterInstance(Required(_levelListConfig));
+        builder.RegisterInstance(Required(_cameraConfig));
+        builder.RegisterInstance(_playerAimingInputConfigs);
+        builder.RegisterInstance(Required(_healthBarPrefab));
+        builder.RegisterInstance(Required(_healthBarConfig));
+        builder.RegisterInstance(Required(_floatingCounterPrefab));
+        builder.RegisterInstance(Required(_floatingCounterConfig));
+        builder.RegisterInstance(Required(_collisionDamageConfig));
+        builder.RegisterInstance(Required(_characterUnlockConfig));
+        builder.RegisterInstance(Required(_commonVisualEffectsConfig));
+        if (_aimingCharacterConfig is not null)
+        {
+            builder.RegisterInstance(_aimingCharacterConfig);
+        }
+
+        builder.Register<MatchmakingService>().As<IMatchmakingService>();
+        builder.RegisterComponentInHierarchy<UIMatchmakingScreenView>();
+        builder.Register<CharacterUnlockService>();
+        builder.Register<LevelSelectionService>();
+        builder.Register<DamageableMapperService>();
+        builder.Register<CollisionDamageService>();
+        builder.RegisterEntryPoint<PropService>().AsSelf();
+        builder.Register<BattleSceneSetupService>().As<IBattleSceneSetupService>();
+        builder.Register<BattleFlowService>().As<IBattleFlowService>();
+        builder.Register<ResultScreenService>();
+        builder.RegisterComponentInHierarchy<UIBattleResultScreenView>();
+        builder.Register<BattleCameraService>();
+        builder.RegisterInstance(Required(_battleCameraSetup));
+        builder.RegisterComponentInHierarchy<NavigationSurface>();
+        builder.RegisterEntryPoint<HealthBarService>().AsSelf();
+        builder.RegisterEntryPoint<FloatingCounterService>().AsSelf();
+        builder.RegisterEntryPoint<BattleEntryPoint>();
+        builder.RegisterComponentInHierarchy<UITeamsHealthBarsView>();
+        builder.RegisterEntryPoint<TeamsHealthBarsService>().AsSelf();
+        builder.Register<VisualEffectsService>();
+    }
+
+    private static T Required<T>(T? value)
+        where T : class => value ?? throw new InvalidOperationException($"The battle scope has no {typeof(T).Name}.");
+}
