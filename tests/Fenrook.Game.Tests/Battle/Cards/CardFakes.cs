@@ -2,7 +2,6 @@ using System.Diagnostics.CodeAnalysis;
 using Fenrook.Battle;
 using Fenrook.Battle.Cards;
 using Fenrook.Battle.Characters;
-using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
@@ -74,35 +73,19 @@ internal sealed class FakeCardSquadService : ICardSquadService
     }
 }
 
-internal sealed class FakeOverrideEntry(DeploymentCharacterConfig? deployment, DeploymentTierType tier, CardAbilityConfig? ability) : ICardOverrideEntry
-{
-    public DeploymentCharacterConfig? DeploymentConfig { get; } = deployment;
-
-    public DeploymentTierType Tier { get; } = tier;
-
-    public CardAbilityConfig? AbilityConfig { get; } = ability;
-
-    public bool IsDeployment => DeploymentConfig is not null;
-}
-
-internal sealed class FakeOverrides(params ICardOverrideEntry?[] cards) : ICardOverrides
-{
-    public IReadOnlyList<ICardOverrideEntry?>? Cards { get; } = cards;
-}
-
-internal sealed class FakeLevel : ICardLevelSource, IUnlockedCharactersSource
+internal sealed class FakeLevel : ICardOptionSources
 {
     public List<CharacterConfig> Enemy { get; } = [];
 
     public List<CharacterConfig> Unlocked { get; } = [];
 
-    public ICardOverrides? Overrides { get; set; }
+    public TurnDeploymentOverrideEntries? Overrides { get; set; }
 
-    public IReadOnlyList<CharacterConfig> EnemyAvailableCharacters => Enemy;
+    public TurnDeploymentOverrideEntries? GetDeploymentCardsOverride(Team team, int turnNumber, int deploymentIndex) => Overrides;
 
-    public ICardOverrides? GetDeploymentCardsOverride(Team team, int turnNumber, int deploymentIndex) => Overrides;
+    public IEnumerable<CharacterConfig> GetEnemyAvailableCharacters() => Enemy;
 
-    public IReadOnlyList<CharacterConfig> GetUnlockedCharacters() => Unlocked;
+    public IEnumerable<CharacterConfig> GetUnlockedCharacters() => Unlocked;
 }
 
 /// <summary>Characters A to D with MaxUnits 5 and amounts 1/2/3/4 per tier, E without a deployment config.</summary>

@@ -104,7 +104,7 @@ public class CardGenerationTests
         var level = new FakeLevel();
         level.Unlocked.Add(world["A"]);
         level.Enemy.Add(world["B"]);
-        var service = new CardService(world.Config, world.Squads, level, level);
+        var service = new CardService(world.Config, world.Squads, level);
         Assert.Equal("A heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Player, 1, 0).Select(CardWorld.Describe)));
         Assert.Equal("B heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Enemy, 1, 0).Select(CardWorld.Describe)));
     }
@@ -114,26 +114,26 @@ public class CardGenerationTests
     private static List<CharacterAmount> Field(CardWorld world, string field) =>
         [.. Names(field).Select(e => new CharacterAmount(world[e[..1]], int.Parse(e[1..], System.Globalization.CultureInfo.InvariantCulture)))];
 
-    private static FakeOverrides? Overrides(CardWorld world, string text)
+    private static TurnDeploymentOverrideEntries? Overrides(CardWorld world, string text)
     {
         if (text.Length == 0)
         {
             return null;
         }
 
-        var entries = new ICardOverrideEntry?[3];
+        var entries = new TurnCardOverrideEntry[3];
         foreach (var part in Names(text))
         {
             var (what, at) = (part.Split('@')[0], int.Parse(part.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture));
             entries[at] = what switch
             {
-                "heal-all" => new FakeOverrideEntry(null, DeploymentTierType.Uncommon, world.HealAll),
-                "heal-one" => new FakeOverrideEntry(null, DeploymentTierType.Uncommon, world.HealOne),
-                "E" => new FakeOverrideEntry(new DeploymentCharacterConfig(world["E"], 5), DeploymentTierType.Rare, null),
-                _ => new FakeOverrideEntry(world.Deployments[what], DeploymentTierType.Rare, null),
+                "heal-all" => new TurnCardOverrideEntry(null, DeploymentTierType.Uncommon, world.HealAll),
+                "heal-one" => new TurnCardOverrideEntry(null, DeploymentTierType.Uncommon, world.HealOne),
+                "E" => new TurnCardOverrideEntry(new DeploymentCharacterConfig(world["E"], 5), DeploymentTierType.Rare, null),
+                _ => new TurnCardOverrideEntry(world.Deployments[what], DeploymentTierType.Rare, null),
             };
         }
 
-        return new FakeOverrides(entries);
+        return new TurnDeploymentOverrideEntries(0, entries);
     }
 }

@@ -19,7 +19,7 @@ public sealed class CardGenerationLogic
         _squadService = squadService;
     }
 
-    public Card[] GenerateCards(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, ICardOverrides? deploymentOverrideEntries, int maxFieldSlots)
+    public Card[] GenerateCards(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, TurnDeploymentOverrideEntries? deploymentOverrideEntries, int maxFieldSlots)
     {
         if (AreAllSlotsTaken(fieldState, maxFieldSlots))
         {
@@ -58,7 +58,7 @@ public sealed class CardGenerationLogic
         return taken >= maxFieldSlots;
     }
 
-    public Card[] GenerateCardsForFullField(List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides)
+    public Card[] GenerateCardsForFullField(List<CharacterAmount> fieldState, Team team, TurnDeploymentOverrideEntries? overrides)
     {
         var options = new Card[SlotsCount];
         var used = new List<CharacterConfig>();
@@ -72,7 +72,7 @@ public sealed class CardGenerationLogic
         return options;
     }
 
-    public Card[] GenerateCardsWithFieldCharacters(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, ICardOverrides? overrides)
+    public Card[] GenerateCardsWithFieldCharacters(List<CharacterAmount> fieldState, List<CharacterConfig> availableCharacters, Team team, TurnDeploymentOverrideEntries? overrides)
     {
         var options = new Card[SlotsCount];
         var used = new List<CharacterConfig>();
@@ -83,14 +83,14 @@ public sealed class CardGenerationLogic
         return options;
     }
 
-    public Card[] GenerateCardsForEmptyField(List<CharacterConfig> availableCharacters, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides)
+    public Card[] GenerateCardsForEmptyField(List<CharacterConfig> availableCharacters, List<CharacterAmount> fieldState, Team team, TurnDeploymentOverrideEntries? overrides)
     {
         var options = new Card[SlotsCount];
         FillRest(options, 0, availableCharacters, fieldState, team, overrides, []);
         return options;
     }
 
-    public ICardOverrideEntry? GetOverridenCardEntry(ICardOverrides? overrides, int slotIndex)
+    public TurnCardOverrideEntry? GetOverridenCardEntry(TurnDeploymentOverrideEntries? overrides, int slotIndex)
     {
         var cards = overrides?.Cards;
         if (cards is null || slotIndex < 0 || slotIndex >= cards.Count)
@@ -101,7 +101,7 @@ public sealed class CardGenerationLogic
         return cards[slotIndex];
     }
 
-    public Card CreateCardFromOverride(ICardOverrideEntry entry, Team team)
+    public Card CreateCardFromOverride(TurnCardOverrideEntry entry, Team team)
     {
         if (entry.IsDeployment)
         {
@@ -214,7 +214,7 @@ public sealed class CardGenerationLogic
     public CharacterConfig GetRandomCharacter(List<CharacterConfig> availableCharacters) =>
         availableCharacters[GameRandom.Range(0, availableCharacters.Count)];
 
-    private int FillFromField(Card[] options, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<CharacterConfig> used, bool skipEmpty)
+    private int FillFromField(Card[] options, List<CharacterAmount> fieldState, Team team, TurnDeploymentOverrideEntries? overrides, List<CharacterConfig> used, bool skipEmpty)
     {
         int i = 0;
         foreach (var entry in fieldState)
@@ -247,7 +247,7 @@ public sealed class CardGenerationLogic
         return i;
     }
 
-    private void FillRest(Card[] options, int from, List<CharacterConfig> available, List<CharacterAmount> fieldState, Team team, ICardOverrides? overrides, List<CharacterConfig> used)
+    private void FillRest(Card[] options, int from, List<CharacterConfig> available, List<CharacterAmount> fieldState, Team team, TurnDeploymentOverrideEntries? overrides, List<CharacterConfig> used)
     {
         for (int i = from; i < SlotsCount; i++)
         {
@@ -265,7 +265,7 @@ public sealed class CardGenerationLogic
         }
     }
 
-    private Card CreateOverrideCard(ICardOverrideEntry entry, Team team, List<CharacterConfig> used)
+    private Card CreateOverrideCard(TurnCardOverrideEntry entry, Team team, List<CharacterConfig> used)
     {
         var card = CreateCardFromOverride(entry, team);
         if (card is DeploymentCard deployment)

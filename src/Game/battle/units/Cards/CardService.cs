@@ -9,28 +9,30 @@ namespace Fenrook.Battle.Cards;
 public sealed class CardService
 {
     private readonly CardGenerationLogic _generationLogic;
-    private readonly IUnlockedCharactersSource _characterUnlockService;
-    private readonly ICardLevelSource _levelSelectionService;
+    private readonly ICardOptionSources _sources;
     private readonly ICardSquadService _squadService;
 
-    public CardService(CardsConfig cardsConfig, ICardSquadService squadService, IUnlockedCharactersSource characterUnlockService, ICardLevelSource levelSelectionService)
+    public CardService(CardsConfig cardsConfig, ICardSquadService squadService, CharacterUnlockService characterUnlockService, LevelSelectionService levelSelectionService)
+        : this(cardsConfig, squadService, new LevelCardOptionSources(characterUnlockService, levelSelectionService))
+    {
+    }
+
+    internal CardService(CardsConfig cardsConfig, ICardSquadService squadService, ICardOptionSources sources)
     {
         _generationLogic = new CardGenerationLogic(cardsConfig, squadService);
         _squadService = squadService;
-        _characterUnlockService = characterUnlockService;
-        _levelSelectionService = levelSelectionService;
+        _sources = sources;
     }
 
     public Card[] GenerateNewOptions(List<CharacterAmount> fieldState, Team team, int turnNumber, int deploymentIndex)
     {
-        var overrides = _levelSelectionService.GetDeploymentCardsOverride(team, turnNumber, deploymentIndex);
+        var overrides = _sources.GetDeploymentCardsOverride(team, turnNumber, deploymentIndex);
         var available = GetAvailableCharacterList(team);
         int maxFieldSlots = _squadService.GetSlotsCount(team);
         return _generationLogic.GenerateCards(fieldState, available, team, overrides, maxFieldSlots);
     }
 
+    /// <summary>A new list: the level's enemy characters for the bot, the unlocked ones for the player.</summary>
     public List<CharacterConfig> GetAvailableCharacterList(Team team) =>
-        team == Team.Enemy
-            ? [.. _levelSelectionService.EnemyAvailableCharacters]
-            : [.. _characterUnlockService.GetUnlockedCharacters()];
+        team == Team.Enemy ? [.. _sources.GetEnemyAvailableCharacters()] : [.. _sources.GetUnlockedCharacters()];
 }
