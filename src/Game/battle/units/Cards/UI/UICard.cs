@@ -113,7 +113,9 @@ public sealed class UICard : Component
     {
         if (_iconImage.IsAlive())
         {
+            // Without a sprite the image would draw a plain box.
             _iconImage.Sprite = icon;
+            _iconImage.Enabled = icon is not null;
         }
     }
 }
