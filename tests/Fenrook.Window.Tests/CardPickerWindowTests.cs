@@ -38,6 +38,16 @@ public sealed class CardPickerWindowTests : IDisposable
                     AssertNear(Backdrop, png[cx + dx, 360 - 85], $"{Path.GetFileName(shot)}: above reel {reel}");
                     AssertNear(Backdrop, png[cx + dx, 360 + 85], $"{Path.GetFileName(shot)}: below reel {reel}");
                 }
+
+                // The frame's rim just outside the mask is one plain colour: no face or text leaks onto it.
+                foreach (int y in new[] { 297, 423 })
+                {
+                    var rim = png[cx - 98, y];
+                    for (int x = cx - 98; x <= cx + 98; x++)
+                    {
+                        Assert.True(png[x, y].Equals(rim), $"{Path.GetFileName(shot)}: reel {reel} draws outside its mask at ({x}, {y})");
+                    }
+                }
             }
         }
 
