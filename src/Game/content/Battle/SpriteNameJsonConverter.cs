@@ -3,7 +3,10 @@ using Newtonsoft.Json;
 
 namespace Fenrook.Content.Battle;
 
-/// <summary>Reads a sprite field of a config from its name in <see cref="SpriteNames"/>; null or "" is no sprite.</summary>
+/// <summary>
+/// Reads a sprite field of a config from its name in <see cref="SpriteNames"/>, else from the sprites
+/// registered with the catalog; null or "" is no sprite.
+/// </summary>
 public sealed class SpriteNameJsonConverter : JsonConverter
 {
     public override bool CanWrite => false;
@@ -29,9 +32,21 @@ public sealed class SpriteNameJsonConverter : JsonConverter
             return null;
         }
 
-        return SpriteNames.TryGet(name, out var sprite)
-            ? sprite
-            : throw new JsonSerializationException($"No sprite is named '{name}'.");
+        if (SpriteNames.TryGet(name, out var sprite))
+        {
+            return sprite;
+        }
+
+        // Not one of the kit's names: a sprite registered with the catalog under that address.
+        foreach (var other in serializer.Converters)
+        {
+            if (other != this && other.CanRead && other.CanConvert(typeof(Sprite)))
+            {
+                return other.ReadJson(reader, objectType, existingValue, serializer);
+            }
+        }
+
+        throw new JsonSerializationException($"No sprite is named '{name}'.");
     }
 
     public override void WriteJson(JsonWriter writer, object? value, JsonSerializer serializer) =>

@@ -10,7 +10,7 @@ namespace Fenrook.Levels;
 /// Chooses the level of this battle (the saved sequential index first, then a random draw), loads
 /// its object template and publishes the level's config and instance to the battle's services.
 /// </summary>
-public sealed class LevelSelectionService : IParallaxLevelSource
+public sealed class LevelSelectionService : IParallaxLevelSource, ICurrentLevelSource
 {
     private readonly IDynamicResourcesService _dynamicResourcesService;
     private readonly LevelListConfig _levelListConfig;

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Fenrook.Battle.Squads;
 
-/// <summary>A squad's vertical aiming ranges by the distance to its target, in degrees.</summary>
+/// <summary>Vertical aiming ranges of a squad: degrees at input 0 (x) and 1 (y), near and far.</summary>
 public readonly struct AimingAngleConfig
 {
     private readonly Vector2 _zeroDeviationRange;
@@ -21,4 +21,17 @@ public readonly struct AimingAngleConfig
     public Vector2 MaxDeviationRange => _maxDeviationRange;
 
     public float MaxDeviation => _maxDeviation;
+
+    /// <summary>The range at that distance: from the near range to the far one, reached at MaxDeviation.</summary>
+    public Vector2 GetAngleRange(float distance)
+    {
+        float t = _maxDeviation > 0f ? Math.Clamp(distance / _maxDeviation, 0f, 1f) : 0f;
+        return _zeroDeviationRange + ((_maxDeviationRange - _zeroDeviationRange) * t);
+    }
+
+    public float LerpAngle(float normalizedValue, float distance)
+    {
+        var range = GetAngleRange(distance);
+        return range.X + (Math.Clamp(normalizedValue, 0f, 1f) * (range.Y - range.X));
+    }
 }

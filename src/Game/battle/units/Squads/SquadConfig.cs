@@ -5,13 +5,13 @@ using Fenrook.Engine;
 namespace Fenrook.Battle.Squads;
 
 /// <summary>
-/// A squad's authored settings: its side, character type, death effect, vertical aiming ranges,
-/// formations and spacing, and the camera pan range. The character view reference joins it with
-/// the character views.
+/// A squad's authored settings: its side, character type and view template, death effect, vertical
+/// aiming ranges, formations and spacing, and the camera pan range.
 /// </summary>
 public sealed class SquadConfig : ConfigAsset
 {
     private readonly Team _team = Team.Player;
+    private readonly ComponentReferenceCharacterView? _prefabReference = null;
     private readonly CharacterConfig? _characterConfig = null;
     private readonly ObjectTemplate? _deathEffectPrefab = null;
     private readonly AimingAngleConfig _verticalAiming = default;
@@ -24,7 +24,7 @@ public sealed class SquadConfig : ConfigAsset
     {
     }
 
-    /// <summary>A squad made in code; the catalog names it when added.</summary>
+    /// <summary>A squad made in code.</summary>
     public SquadConfig(Team team, CharacterConfig? characterConfig, SquadCharacterPlacement?[]? characterPlacements, Vector2 globalSpacing)
     {
         _team = team;
@@ -33,12 +33,31 @@ public sealed class SquadConfig : ConfigAsset
         _globalSpacing = globalSpacing;
     }
 
+    /// <summary>A squad made in code, with its view template, death effect and aiming.</summary>
+    public SquadConfig(
+        Team team,
+        CharacterConfig? characterConfig,
+        SquadCharacterPlacement?[]? characterPlacements,
+        Vector2 globalSpacing,
+        ComponentReferenceCharacterView? prefabReference,
+        ObjectTemplate? deathEffectPrefab = null,
+        AimingAngleConfig verticalAiming = default)
+        : this(team, characterConfig, characterPlacements, globalSpacing)
+    {
+        _prefabReference = prefabReference;
+        _deathEffectPrefab = deathEffectPrefab;
+        _verticalAiming = verticalAiming;
+    }
+
     public Team Team => _team;
+
+    public ComponentReferenceCharacterView? PrefabReference => _prefabReference;
 
     public CharacterConfig? CharacterConfig => _characterConfig;
 
     public ObjectTemplate? DeathEffectPrefab => _deathEffectPrefab;
 
+    /// <summary>A copy: the struct is returned by value.</summary>
     public AimingAngleConfig VerticalAiming => _verticalAiming;
 
     public Vector2 GlobalSpacing => _globalSpacing;

@@ -1,0 +1,8 @@
+using Fenrook.Levels;
+
+namespace Fenrook.Bench.Squads;
+
+internal sealed class BenchLevel(LevelView level) : ICurrentLevelSource
+{
+    public LevelView? CurrentLevel => level;
+}
