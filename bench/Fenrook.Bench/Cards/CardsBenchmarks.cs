@@ -1,13 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using Fenrook.Battle;
 using Fenrook.Battle.Cards;
 using Fenrook.Battle.Cards.UI;
 using Fenrook.Battle.Characters;
-using Fenrook.Battle.Squads;
 using Fenrook.Content.Cards;
 using Fenrook.Engine;
-using Fenrook.Levels;
 
 namespace Fenrook.Bench.Cards;
 
@@ -20,7 +17,7 @@ public class CardsBenchmarks
 {
     private readonly List<CharacterConfig> _characters = [];
     private GameEngine _engine = null!;
-    private CardService _service = null!;
+    private CardGenerationLogic _logic = null!;
     private List<CharacterAmount> _field = null!;
 
     [GlobalSetup]
@@ -48,8 +45,9 @@ public class CardsBenchmarks
             TierCardPrefabs = CardFaceTemplates.TierFaces(catalog),
             SpecialCardPrefabs = CardFaceTemplates.SpecialFaces(catalog),
         });
-        var squads = new BenchSquads();
-        _service = new CardService(config, squads, new BenchSources(_characters));
+        // The generation itself: what a pick's options cost past the two lookups of the level and
+        // the slot count. The squad service is only handed to the cards, never called here.
+        _logic = new CardGenerationLogic(config, null!);
         _field = [new CharacterAmount(_characters[0], 3), new CharacterAmount(_characters[1], 5)];
 
         var view = CardPickerScreen.Build(config, catalog);
@@ -59,7 +57,7 @@ public class CardsBenchmarks
         }
 
         _engine.Step(1f / 60f);
-        view.SetupCards(_service.GenerateNewOptions(_field, Team.Player, 1, 0));
+        view.SetupCards(GenerateOptions());
         _ = view.ShowAsync(true);
         for (int i = 0; i < view.Slots.Length; i++)
         {
@@ -79,29 +77,5 @@ public class CardsBenchmarks
     public void SpinningReelsFrame() => _engine.Step(1f / 60f);
 
     [Benchmark]
-    public Card[] GenerateOptions() => _service.GenerateNewOptions(_field, Team.Player, 1, 0);
-
-    private sealed class BenchSquads : ICardSquadService
-    {
-        public int GetSlotsCount(Team team) => 4;
-
-        public bool IsSlotValid(int slotIndex, Team team) => slotIndex is >= 0 and < 4;
-
-        public bool TryGetSquadAtSlot(int slotIndex, Team team, [NotNullWhen(true)] out ICardSquad? squad)
-        {
-            squad = null;
-            return false;
-        }
-
-        public Task SpawnCharactersToSquadSlot(int slotIndex, Team team, CharacterConfig characterConfig, int amount, CancellationToken cancellationToken) => Task.CompletedTask;
-    }
-
-    private sealed class BenchSources(List<CharacterConfig> characters) : ICardOptionSources
-    {
-        public TurnDeploymentOverrideEntries? GetDeploymentCardsOverride(Team team, int turnNumber, int deploymentIndex) => null;
-
-        public IEnumerable<CharacterConfig> GetEnemyAvailableCharacters() => characters;
-
-        public IEnumerable<CharacterConfig> GetUnlockedCharacters() => characters;
-    }
+    public Card[] GenerateOptions() => _logic.GenerateCards(_field, _characters, Team.Player, null, 4);
 }

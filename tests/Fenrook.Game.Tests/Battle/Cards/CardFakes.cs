@@ -1,76 +1,18 @@
-using System.Diagnostics.CodeAnalysis;
 using Fenrook.Battle;
 using Fenrook.Battle.Cards;
 using Fenrook.Battle.Characters;
-using Fenrook.Battle.Damage;
-using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
 using Fenrook.Content.Cards;
 using Fenrook.Engine;
+using Fenrook.Game.Tests.Battle.Squads;
 using Fenrook.Levels;
+using Fenrook.Testing;
 
 namespace Fenrook.Game.Tests.Battle.Cards;
 
 internal static class FakeCharacter
 {
     public static CharacterConfig Make(string name) => new(null, name);
-}
-
-internal sealed class FakeHealTarget(float maxHealth, float health) : IHealable, IHealthData
-{
-    public float MaxHealth { get; } = maxHealth;
-
-    public float Health { get; private set; } = health;
-
-    public void Heal(float amount) => Health = Math.Min(MaxHealth, Health + amount);
-}
-
-internal sealed class FakeSquad(CharacterConfig character, int count) : ICardSquad
-{
-    public CharacterConfig? CharacterConfig { get; } = character;
-
-    public List<FakeHealTarget> Targets { get; } = [.. Enumerable.Range(0, count).Select(_ => new FakeHealTarget(100f, 30f))];
-
-    public int CharacterCount => Targets.Count;
-
-    public IReadOnlyList<IHealable> Characters => Targets;
-}
-
-/// <summary>Slots per team; squads by slot; spawns recorded and applied at once.</summary>
-internal sealed class FakeCardSquadService : ICardSquadService
-{
-    public Dictionary<Team, int> Slots { get; } = new() { [Team.Player] = 4, [Team.Enemy] = 4 };
-
-    public Dictionary<(Team, int), FakeSquad> Squads { get; } = [];
-
-    public List<(int Slot, Team Team, CharacterConfig Character, int Amount)> Spawns { get; } = [];
-
-    public FakeSquad Put(Team team, int slot, CharacterConfig character, int count) => Squads[(team, slot)] = new FakeSquad(character, count);
-
-    public int GetSlotsCount(Team team) => Slots[team];
-
-    public bool IsSlotValid(int slotIndex, Team team) => slotIndex >= 0 && slotIndex < Slots[team];
-
-    public bool TryGetSquadAtSlot(int slotIndex, Team team, [NotNullWhen(true)] out ICardSquad? squad)
-    {
-        squad = Squads.TryGetValue((team, slotIndex), out var s) ? s : null;
-        return squad is not null;
-    }
-
-    public Task SpawnCharactersToSquadSlot(int slotIndex, Team team, CharacterConfig characterConfig, int amount, CancellationToken cancellationToken)
-    {
-        Spawns.Add((slotIndex, team, characterConfig, amount));
-        if (Squads.TryGetValue((team, slotIndex), out var squad))
-        {
-            squad.Targets.AddRange(Enumerable.Range(0, amount).Select(_ => new FakeHealTarget(100f, 100f)));
-        }
-        else
-        {
-            Put(team, slotIndex, characterConfig, amount);
-        }
-
-        return Task.CompletedTask;
-    }
 }
 
 internal sealed class FakeLevel : ICardOptionSources
@@ -88,14 +30,26 @@ internal sealed class FakeLevel : ICardOptionSources
     public IEnumerable<CharacterConfig> GetUnlockedCharacters() => Unlocked;
 }
 
-/// <summary>Characters A to D with MaxUnits 5 and amounts 1/2/3/4 per tier, E without a deployment config.</summary>
-internal sealed class CardWorld
+/// <summary>
+/// Cards over the real squad service on a fixture level of four slots a side: A is the fixture
+/// Gunner and B the Mortar (both placeable), C and D deployable but never on the field, E without
+/// a deployment config. Every deployable character has MaxUnits 5 and 1/2/3/4 per tier.
+/// </summary>
+internal sealed class CardWorld : IDisposable
 {
-    public CardWorld(bool deployOnSameSquadOnly = false, bool generateSame = true, bool blockAtMax = false, DeploymentWeightedTier[]? tiers = null, AssetCatalog? catalog = null)
+    public CardWorld(bool deployOnSameSquadOnly = false, bool generateSame = true, bool blockAtMax = false, DeploymentWeightedTier[]? tiers = null, bool realFaces = false, int slots = 4)
     {
-        foreach (var name in new[] { "A", "B", "C", "D" })
+        Field = new SquadField(slots, slots);
+        Field.SetUp();
+        Characters["A"] = Field.Gunner;
+        Characters["B"] = Field.Mortar;
+        foreach (var name in new[] { "C", "D", "E" })
         {
             Characters[name] = FakeCharacter.Make(name);
+        }
+
+        foreach (var name in new[] { "A", "B", "C", "D" })
+        {
             Deployments[name] = new DeploymentCharacterConfig(
                 Characters[name],
                 5,
@@ -105,7 +59,7 @@ internal sealed class CardWorld
                 new DeploymentTierConfig(DeploymentTierType.Legendary, 4));
         }
 
-        Characters["E"] = FakeCharacter.Make("E");
+        var catalog = Field.Catalog;
         var faces = new ObjectTemplate("face", "0123456789abcdef0123456789abcdef", () => new SceneObject("face"));
         Config = new CardsConfig(new CardsConfigData
         {
@@ -114,13 +68,19 @@ internal sealed class CardWorld
             GenerateSameCharactersForField = generateSame,
             DeployOnSameSquadOnly = deployOnSameSquadOnly,
             BlockGenerationIfCharacterAtMaxOnAnySquad = blockAtMax,
-            TierCardPrefabs = catalog is null ? [new(DeploymentTierType.Uncommon, faces)] : CardFaceTemplates.TierFaces(catalog),
-            SpecialCardPrefabs = catalog is null ? [new(SpecialCardType.Heal, faces)] : CardFaceTemplates.SpecialFaces(catalog),
+            TierCardPrefabs = realFaces ? CardFaceTemplates.TierFaces(Registered(catalog)) : [new(DeploymentTierType.Uncommon, faces)],
+            SpecialCardPrefabs = realFaces ? CardFaceTemplates.SpecialFaces(catalog) : [new(SpecialCardType.Heal, faces)],
             HealOneSquadAbilityConfig = HealOne,
             HealAllSquadsAbilityConfig = HealAll,
         });
         Logic = new CardGenerationLogic(Config, Squads);
     }
+
+    public SquadField Field { get; }
+
+    public TestHost Host => Field.Host;
+
+    public SquadService Squads => Field.Service;
 
     public Dictionary<string, CharacterConfig> Characters { get; } = [];
 
@@ -130,19 +90,41 @@ internal sealed class CardWorld
 
     public CardAbilityConfig HealAll { get; } = new("Heal All", 1f);
 
-    public FakeCardSquadService Squads { get; } = new();
-
     public CardsConfig Config { get; }
 
     public CardGenerationLogic Logic { get; }
 
     public CharacterConfig this[string name] => Characters[name];
 
-    public static string Describe(Card card) => card switch
+    /// <summary>A card as the tables write it: the key of its character, or its kind.</summary>
+    public string Describe(Card card) => card switch
     {
-        DeploymentCard d => d.Character.CharacterName!,
+        DeploymentCard d => Characters.First(p => ReferenceEquals(p.Value, d.Character)).Key,
         HealAllSquadsCard => "heal-all",
         HealOneSquadCard => "heal-one",
         _ => card?.GetType().Name ?? "none",
     };
+
+    /// <summary>Deploys a squad and steps until its characters stand.</summary>
+    public SquadController Put(Team team, int slot, string character, int count)
+    {
+        var task = Field.Deploy(slot, team, this[character], count);
+        Host.StepUntil(() => task.IsCompleted, 600, $"{count} {character} on slot {slot}");
+        return Field.Squad(team, slot);
+    }
+
+    /// <summary>Characters standing in the squad at the slot after the spawns under way have ended; 0 for none.</summary>
+    public int CountAt(Team team, int slot)
+    {
+        Host.Step(120);
+        return Squads.TryGetSquadAtSlot(slot, team, out var squad) ? squad.GetCharacters().Count : 0;
+    }
+
+    public void Dispose() => Field.Dispose();
+
+    private static AssetCatalog Registered(AssetCatalog catalog)
+    {
+        CardFaceTemplates.Register(catalog);
+        return catalog;
+    }
 }

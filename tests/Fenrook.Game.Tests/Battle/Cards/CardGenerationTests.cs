@@ -23,10 +23,9 @@ public class CardGenerationTests
     [InlineData(3, "A1 E1 B1", "", "", "A B heal-all")]
     public void Options_follow_the_field_the_characters_and_the_overrides(int slots, string field, string available, string overrides, string expected)
     {
-        using var host = new TestHost();
-        var world = new CardWorld();
+        using var world = new CardWorld();
         var options = world.Logic.GenerateCards(Field(world, field), [.. Names(available).Select(n => world[n])], Team.Player, Overrides(world, overrides), slots);
-        var names = options.Select(CardWorld.Describe).ToArray();
+        var names = options.Select(world.Describe).ToArray();
         var want = expected.Split(' ');
         Assert.Equal(want.Length, names.Length);
         for (int i = 0; i < want.Length; i++)
@@ -49,26 +48,24 @@ public class CardGenerationTests
 
         if (overrides.StartsWith('E'))
         {
-            Assert.Equal(1, host.Log.Count(LogSink.Error, l => l.Contains("'E'", StringComparison.Ordinal)));
+            Assert.Equal(1, world.Host.Log.Count(LogSink.Error, l => l.Contains("'E'", StringComparison.Ordinal)));
         }
     }
 
     [Fact]
     public void A_character_with_one_full_squad_gets_no_generated_card_when_blocked()
     {
-        using var host = new TestHost();
-        var world = new CardWorld(blockAtMax: true);
+        using var world = new CardWorld(blockAtMax: true);
         var options = world.Logic.GenerateCards(Field(world, "A5 A1"), [world["A"]], Team.Player, null, 4);
         Assert.All(options, o => Assert.IsType<HealAllSquadsCard>(o));
         var forced = world.Logic.GenerateCards(Field(world, "A5 A1"), [world["A"]], Team.Player, Overrides(world, "A@0"), 4);
-        Assert.Equal("A", CardWorld.Describe(forced[0]));
+        Assert.Equal("A", world.Describe(forced[0]));
     }
 
     [Fact]
     public void Cards_are_made_for_the_side_they_were_generated_for()
     {
-        using var host = new TestHost();
-        var world = new CardWorld();
+        using var world = new CardWorld();
         var options = world.Logic.GenerateCards([], [], Team.Enemy, Overrides(world, "heal-one@0"), 4);
         Assert.Equal(Team.Enemy, Assert.IsType<HealOneSquadCard>(options[0]).Team);
         Assert.Equal(Team.Enemy, Assert.IsType<HealAllSquadsCard>(options[1]).Team);
@@ -82,7 +79,7 @@ public class CardGenerationTests
     [InlineData(2f, DeploymentTierType.Uncommon)]
     public void The_tier_roll_as_a_function_of_r(float r, DeploymentTierType expected)
     {
-        var world = new CardWorld();
+        using var world = new CardWorld();
         Assert.Equal(expected, CardGenerationLogic.RollTier(world.Deployments["A"], world.Config.WeightedTiers, r));
     }
 
@@ -91,7 +88,7 @@ public class CardGenerationTests
     {
         var character = FakeCharacter.Make("X");
         var epicOnly = new DeploymentCharacterConfig(character, 5, new DeploymentTierConfig(DeploymentTierType.Epic, 3));
-        var world = new CardWorld();
+        using var world = new CardWorld();
         Assert.Equal(DeploymentTierType.Epic, CardGenerationLogic.RollTier(epicOnly, world.Config.WeightedTiers, -1f));
         Assert.Equal(DeploymentTierType.Uncommon, CardGenerationLogic.RollTier(null, world.Config.WeightedTiers, -1f));
     }
@@ -99,14 +96,13 @@ public class CardGenerationTests
     [Fact]
     public void The_service_offers_the_player_his_unlocked_characters_and_the_bot_the_level_list()
     {
-        using var host = new TestHost(seed: 7);
-        var world = new CardWorld();
+        using var world = new CardWorld();
         var level = new FakeLevel();
         level.Unlocked.Add(world["A"]);
         level.Enemy.Add(world["B"]);
         var service = new CardService(world.Config, world.Squads, level);
-        Assert.Equal("A heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Player, 1, 0).Select(CardWorld.Describe)));
-        Assert.Equal("B heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Enemy, 1, 0).Select(CardWorld.Describe)));
+        Assert.Equal("A heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Player, 1, 0).Select(world.Describe)));
+        Assert.Equal("B heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Enemy, 1, 0).Select(world.Describe)));
     }
 
     private static IEnumerable<string> Names(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -20,7 +20,7 @@ public class CardPickerTests
         Assert.Equal((CardFaceTemplates.FaceHeight, 0f, -CardFaceTemplates.FaceHeight), (reel.AllCards[0].AnchoredPosition.Y, reel.AllCards[1].AnchoredPosition.Y, reel.AllCards[2].AnchoredPosition.Y));
         var heal = reel.MainCard!;
         Assert.Equal(("Heal All", "100%", "Rare"), (heal.NameText!.Content, heal.AmountText!.Content, heal.TierText!.Content));
-        Assert.Equal(("A", "+2", "Rare"), (picker.Reel(0).MainCard!.NameText!.Content, picker.Reel(0).MainCard!.AmountText!.Content, picker.Reel(0).MainCard!.TierText!.Content));
+        Assert.Equal(("Gunner", "+2", "Rare"), (picker.Reel(0).MainCard!.NameText!.Content, picker.Reel(0).MainCard!.AmountText!.Content, picker.Reel(0).MainCard!.TierText!.Content));
     }
 
     [Fact]

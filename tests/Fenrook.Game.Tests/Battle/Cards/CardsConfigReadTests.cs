@@ -51,7 +51,7 @@ public class CardsConfigReadTests
     [Fact]
     public void Lookups_fall_back_to_the_first_entry_and_amounts_to_zero()
     {
-        var world = new CardWorld();
+        using var world = new CardWorld();
         Assert.Same(world.Config.TierCardPrefabsList[0], world.Config.GetTierCardPrefabs(DeploymentTierType.Legendary));
         var epicOnly = new DeploymentCharacterConfig(world["A"], 5, new DeploymentTierConfig(DeploymentTierType.Epic, 3));
         Assert.Equal((0, false, 3, true), (epicOnly.GetAmountForTier(DeploymentTierType.Rare), epicOnly.HasTier(DeploymentTierType.Rare), epicOnly.GetAmountForTier(DeploymentTierType.Epic), epicOnly.HasTier(DeploymentTierType.Epic)));

@@ -14,12 +14,10 @@ internal sealed class PickerFixture : IDisposable
 {
     public PickerFixture(bool deployOnSameSquadOnly = true)
     {
-        Host = new TestHost();
-        Host.CreateScene("BattleScene");
+        World = new CardWorld(deployOnSameSquadOnly: deployOnSameSquadOnly, realFaces: true);
+        Host = World.Host;
         RenderWorld.For(Host.Engine).SetScreenSize(1920, 1080);
         var catalog = AssetCatalog.For(Host.Engine);
-        CardFaceTemplates.Register(catalog);
-        World = new CardWorld(deployOnSameSquadOnly: deployOnSameSquadOnly, catalog: catalog);
         var quiet = new AudioData(new AudioClip("quiet", new float[100], 1000));
         StopSound = new AudioData(new AudioClip("stop", new float[60_000], 1000));
         Audio = new AudioService(new AudioConfig(AudioSourceTemplate.Create(), new GenericAudioLibrary(quiet, StopSound, quiet, quiet, quiet, quiet)), new PrefixedLoggerFactory());
@@ -62,5 +60,5 @@ internal sealed class PickerFixture : IDisposable
         return task.GetAwaiter().GetResult();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => World.Dispose();
 }

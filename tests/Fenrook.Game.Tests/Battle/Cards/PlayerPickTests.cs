@@ -8,8 +8,8 @@ namespace Fenrook.Game.Tests.Battle.Cards;
 
 /// <summary>
 /// A whole player pick, headless and scripted: options from the card service, the picker, the
-/// click, the card applied to the squads and the meter moved on. The squad service is a fake
-/// until the real one is on this branch.
+/// click, the card applied to the squads and the meter moved on. The squad service is
+///  the real one is on this branch.
 /// </summary>
 public class PlayerPickTests
 {
@@ -19,7 +19,7 @@ public class PlayerPickTests
         using var picker = new PickerFixture(deployOnSameSquadOnly: true);
         picker.Host.FrameDelta = 0.02f;
         var world = picker.World;
-        world.Squads.Put(Team.Player, 0, world["A"], 4);
+        world.Put(Team.Player, 0, "A", 4);
         var level = new FakeLevel { Overrides = new TurnDeploymentOverrideEntries(0, [null!, new TurnCardOverrideEntry(world.Deployments["A"], DeploymentTierType.Rare, null)]) };
         level.Unlocked.AddRange([world["A"], world["B"], world["C"]]);
         var service = new CardService(world.Config, world.Squads, level);
@@ -66,7 +66,7 @@ public class PlayerPickTests
         Assert.True(wraps > 0);
         var face = picker.Reel(1).MainCard!;
         Assert.Equal(0f, face.RectTransform!.AnchoredPosition.Y);
-        Assert.Equal(("A", "+2", "Rare"), (face.NameText!.Content, face.AmountText!.Content, face.TierText!.Content));
+        Assert.Equal(("Gunner", "+2", "Rare"), (face.NameText!.Content, face.AmountText!.Content, face.TierText!.Content));
 
         picker.Host.Tap(picker.CentreOf(1));
         picker.Host.StepUntil(() => choice.IsCompleted, 30);
@@ -77,8 +77,8 @@ public class PlayerPickTests
         // Not targeted: the squad of A on slot 0 has room, so the card goes there, capped at MaxUnits.
         Assert.False(options[index].IsTargeted);
         options[index].Apply();
-        Assert.Equal([(0, Team.Player, world["A"], 1)], world.Squads.Spawns);
-        Assert.Equal(5, world.Squads.Squads[(Team.Player, 0)].CharacterCount);
+        Assert.Equal(5, world.CountAt(Team.Player, 0));
+        Assert.Equal([0], Enumerable.Range(0, 4).Where(s => world.Squads.TryGetSquadAtSlot(s, Team.Player, out var none) && none is not null));
 
         meter.SetMeter(1, 2);
         Assert.True(meter.Items[0].FillObject!.ActiveSelf);

@@ -11,9 +11,9 @@ public sealed class CardGenerationLogic
     public const int SlotsCount = 3;
 
     private readonly CardsConfig _cardsConfig;
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
 
-    public CardGenerationLogic(CardsConfig cardsConfig, ICardSquadService squadService)
+    public CardGenerationLogic(CardsConfig cardsConfig, SquadService squadService)
     {
         _cardsConfig = cardsConfig;
         _squadService = squadService;

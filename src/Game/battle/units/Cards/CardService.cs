@@ -10,14 +10,14 @@ public sealed class CardService
 {
     private readonly CardGenerationLogic _generationLogic;
     private readonly ICardOptionSources _sources;
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
 
-    public CardService(CardsConfig cardsConfig, ICardSquadService squadService, CharacterUnlockService characterUnlockService, LevelSelectionService levelSelectionService)
+    public CardService(CardsConfig cardsConfig, SquadService squadService, CharacterUnlockService characterUnlockService, LevelSelectionService levelSelectionService)
         : this(cardsConfig, squadService, new LevelCardOptionSources(characterUnlockService, levelSelectionService))
     {
     }
 
-    internal CardService(CardsConfig cardsConfig, ICardSquadService squadService, ICardOptionSources sources)
+    internal CardService(CardsConfig cardsConfig, SquadService squadService, ICardOptionSources sources)
     {
         _generationLogic = new CardGenerationLogic(cardsConfig, squadService);
         _squadService = squadService;

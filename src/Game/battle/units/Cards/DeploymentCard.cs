@@ -7,11 +7,11 @@ namespace Fenrook.Battle.Cards;
 /// <summary>Adds up to <see cref="Amount"/> characters of one kind to a slot of its side.</summary>
 public sealed class DeploymentCard : Card
 {
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
     private readonly CardsConfig _cardsConfig;
     private readonly Team _team;
 
-    public DeploymentCard(CharacterConfig character, int amount, DeploymentTierType tier, ICardSquadService squadService, CardsConfig cardsConfig, Team team)
+    public DeploymentCard(CharacterConfig character, int amount, DeploymentTierType tier, SquadService squadService, CardsConfig cardsConfig, Team team)
     {
         Character = character;
         Amount = amount;
@@ -64,7 +64,7 @@ public sealed class DeploymentCard : Card
         var config = _cardsConfig.GetCharacterConfig(Character);
         if (config is not null && _squadService.TryGetSquadAtSlot(spot, _team, out var squad))
         {
-            amount = Math.Min(Amount, config.MaxUnits - squad.CharacterCount);
+            amount = Math.Min(Amount, config.MaxUnits - squad.GetCharacters().Count);
         }
 
         // Spawning nobody on an empty slot would leave a squad that is never eliminated.
@@ -90,7 +90,7 @@ public sealed class DeploymentCard : Card
             if (_squadService.IsSlotValid(slot, _team)
                 && _squadService.TryGetSquadAtSlot(slot, _team, out var squad)
                 && ReferenceEquals(squad.CharacterConfig, Character)
-                && (config is null || squad.CharacterCount < config.MaxUnits))
+                && (config is null || squad.GetCharacters().Count < config.MaxUnits))
             {
                 return slot;
             }

@@ -8,11 +8,11 @@ public sealed class HealAllSquadsCard : Card
     /// <summary>Slots at or above this index are not healed.</summary>
     public const int SlotsHealed = 100;
 
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
     private readonly CardsConfig _cardsConfig;
     private readonly Team _team;
 
-    public HealAllSquadsCard(ICardSquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
+    public HealAllSquadsCard(SquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
     {
         _squadService = squadService;
         _cardsConfig = cardsConfig;

@@ -5,11 +5,11 @@ namespace Fenrook.Battle.Cards;
 /// <summary>Heals every character of its side's squad on the chosen slot.</summary>
 public sealed class HealOneSquadCard : Card
 {
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
     private readonly CardsConfig _cardsConfig;
     private readonly Team _team;
 
-    public HealOneSquadCard(ICardSquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
+    public HealOneSquadCard(SquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
     {
         _squadService = squadService;
         _cardsConfig = cardsConfig;

@@ -5,11 +5,11 @@ namespace Fenrook.Battle.Cards;
 /// <summary>Heals every character of its side's squad on one fixed slot.</summary>
 public sealed class HealSpecificSquadCard : Card
 {
-    private readonly ICardSquadService _squadService;
+    private readonly SquadService _squadService;
     private readonly CardsConfig _cardsConfig;
     private readonly Team _team;
 
-    public HealSpecificSquadCard(int squadIndex, ICardSquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
+    public HealSpecificSquadCard(int squadIndex, SquadService squadService, CardsConfig cardsConfig, Team team = Team.Player)
     {
         SquadIndex = squadIndex;
         _squadService = squadService;

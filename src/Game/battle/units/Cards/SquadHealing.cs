@@ -1,4 +1,3 @@
-using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Squads;
 
 namespace Fenrook.Battle.Cards;
@@ -6,15 +5,16 @@ namespace Fenrook.Battle.Cards;
 /// <summary>The heal shared by the heal cards.</summary>
 internal static class SquadHealing
 {
-    /// <summary>Heals every character of the squad by percent of its maximum health.</summary>
-    public static void Heal(ICardSquad squad, float percent)
+    /// <summary>Heals every character of the squad, in its order, by percent of its maximum health.</summary>
+    public static void Heal(SquadController squad, float percent)
     {
-        var characters = squad.Characters;
+        var characters = squad.GetCharacters();
         for (int i = 0; i < characters.Count; i++)
         {
-            if (characters[i] is { } character and IHealthData health)
+            var character = characters[i];
+            if (character is not null)
             {
-                character.Heal(percent * health.MaxHealth);
+                character.Heal(percent * character.MaxHealth);
             }
         }
     }
