@@ -100,6 +100,10 @@ public class CardPickerTests
         picker.View.SetupCards(picker.Options("A", "B", "C"));
         using var _ = FrameScheduler.For(picker.Host.Engine).Context.Install();
         var choice = picker.View.RollAndWaitForSelectionAsync([1], CancellationToken.None).AsTask();
+
+        // Reel 0 is not forced, so reel 1 starts with it; reel 2 waits the 0.1 s after the forced reel.
+        Assert.True(picker.Reel(0).IsRolling && picker.Reel(1).IsRolling);
+        Assert.False(picker.Reel(2).IsRolling);
         picker.Host.StepUntil(() => picker.View.Slots.All(s => s.IsIdle), 200);
         int idleFrame = picker.Host.Time.FrameCount;
         Assert.False(picker.Reel(1).TutorialRoot!.ActiveSelf);

@@ -94,5 +94,10 @@ public class PlayerPickTests
         picker.Host.StepUntil(() => second.IsCompleted, 30);
         Assert.Equal(2, PickerFixture.ResultOf(second));
         Assert.All(picker.View.Slots, s => Assert.Equal(0, s.SelectButton!.ListenerCount));
+
+        // The waits the choices ended leave no failure behind.
+        picker.Host.Step(10);
+        Assert.Empty(picker.Host.Log.Lines(LogSink.Error));
+        Assert.Empty(picker.Host.Log.Lines(LogSink.Exception));
     }
 }

@@ -104,10 +104,13 @@ public sealed class UICardSlotsView : Component
                     _slots[i].StartRoll(_rollDown, r + (i * reelHeight));
                 }
 
-                if (forcedCardIndices is null || Array.IndexOf(forcedCardIndices, i) >= 0)
+                // A reel a tutorial pick does not force gets no click wait, and the next starts at once.
+                if (forcedCardIndices is not null && Array.IndexOf(forcedCardIndices, i) < 0)
                 {
-                    waits.Add(WaitForSlotRollAndClickAsync(i, forcedCardIndices is not null, choice.Token));
+                    continue;
                 }
+
+                waits.Add(WaitForSlotRollAndClickAsync(i, forcedCardIndices is not null, choice.Token));
 
                 if (i < _slots.Length - 1)
                 {
