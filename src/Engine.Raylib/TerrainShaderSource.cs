@@ -23,9 +23,13 @@ internal static class TerrainShaderSource
         out vec3 fragNormal;
         out vec3 fragPosition;
 
+        // Grid point k of n sits at uv k / (n - 1) but texel k's centre at (k + 0.5) / n: sample
+        // there, so vertex (k, j) shows texel (k, j) and craters line up with the collider.
         float heightAt(vec2 uv)
         {
-            return heightOffset + heightScale * textureLod(heightTex, clamp(uv, 0.0, 1.0), 0.0).r;
+            vec2 n = 1.0 / texel;
+            vec2 st = (clamp(uv, 0.0, 1.0) * (n - 1.0) + 0.5) / n;
+            return heightOffset + heightScale * textureLod(heightTex, st, 0.0).r;
         }
 
         void main()
@@ -33,9 +37,11 @@ internal static class TerrainShaderSource
             vec2 uv = vertexTexCoord;
             vec3 p = vertexPosition;
             p.y += heightAt(uv);
-            float dx = heightAt(uv + vec2(texel.x, 0.0)) - heightAt(uv - vec2(texel.x, 0.0));
-            float dz = heightAt(uv + vec2(0.0, texel.y)) - heightAt(uv - vec2(0.0, texel.y));
-            vec3 n = normalize(vec3(-dx / (2.0 * texel.x * gridSize.x), 1.0, -dz / (2.0 * texel.y * gridSize.y)));
+            vec2 cells = max(1.0 / texel - 1.0, vec2(1.0));
+            vec2 step = 1.0 / cells;
+            float dx = heightAt(uv + vec2(step.x, 0.0)) - heightAt(uv - vec2(step.x, 0.0));
+            float dz = heightAt(uv + vec2(0.0, step.y)) - heightAt(uv - vec2(0.0, step.y));
+            vec3 n = normalize(vec3(-dx / (2.0 * step.x * gridSize.x), 1.0, -dz / (2.0 * step.y * gridSize.y)));
             fragTexCoord = uv;
             fragNormal = normalize(vec3(matNormal * vec4(n, 0.0)));
             fragPosition = vec3(matModel * vec4(p, 1.0));
@@ -61,7 +67,8 @@ internal static class TerrainShaderSource
 
         void main()
         {
-            vec4 w = texture(controlTex, fragTexCoord);
+            vec2 splat = vec2(textureSize(controlTex, 0));
+            vec4 w = texture(controlTex, (clamp(fragTexCoord, 0.0, 1.0) * (splat - 1.0) + 0.5) / splat);
             float sum = w.r + w.g + w.b + w.a;
             w = sum > 1e-4 ? w / sum : vec4(1.0, 0.0, 0.0, 0.0);
             vec2 t = fragTexCoord * tiling;

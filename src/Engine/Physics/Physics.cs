@@ -125,6 +125,13 @@ public static class Physics
     public static bool GetIgnoreCollision(Collider a, Collider b) =>
         a is not null && b is not null && a.IgnoredColliders is { } list && list.Contains(b);
 
+    /// <summary>Stops (or, with false, restarts) contacts and trigger events between two layers; queries still see both.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) =>
+        System.World.IgnoreLayerCollision(layer1, layer2, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        System.World.GetIgnoreLayerCollision(layer1, layer2);
+
     /// <summary>Brings the physics up to date with transforms written since the last step.</summary>
     public static void SyncTransforms() => System.SyncTransforms();
 }

@@ -286,6 +286,38 @@ public sealed class PhysicsCollider
         World.ColliderChanged(this, massChanged: false);
     }
 
+    /// <summary>
+    /// Moves the mesh's vertices in place (same triangles, same count): refits only what the moved
+    /// vertices touch and wakes the bodies resting there. Allocates nothing.
+    /// </summary>
+    public void UpdateMeshVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        if (_bvh is null)
+        {
+            throw new InvalidOperationException("Only a triangle mesh collider takes a mesh.");
+        }
+
+        if (_mesh is null)
+        {
+            throw new InvalidOperationException("The collider has no mesh to update; assign one first.");
+        }
+
+        if (!_bvh.UpdateVertices(vertices, _meshScale, out var changedMin, out var changedMax))
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(_mesh.Vertices, _bvh.Vertices) && _mesh.Vertices.Length == vertices.Length)
+        {
+            vertices.CopyTo(_mesh.Vertices);
+        }
+
+        PoseStamp = -1;
+        ShapeVersion++;
+        World.WakeInLocalBox(this, changedMin, changedMax);
+        World.ColliderChanged(this, massChanged: false);
+    }
+
     /// <summary>The two end centres of a capsule's inner segment in world space.</summary>
     internal void GetSegment(out Vector3 p0, out Vector3 p1)
     {

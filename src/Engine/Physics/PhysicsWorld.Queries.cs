@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        results.Sort(start, results.Count - start, HitDistanceComparer.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(HitDistanceComparer.Compare);
         return results.Count - start;
     }
 
@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
         }
 
         // Creation order: ids only grow, and the collider list is reordered by removals.
-        results.Sort(start, results.Count - start, ColliderIdComparer.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results)[start..].Sort(ColliderIdComparer.Compare);
         return results.Count - start;
     }
 
@@ -221,18 +221,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private sealed class HitDistanceComparer : IComparer<PhysicsRaycastHit>
+    // Sorting through a cached Comparison: an IComparer makes the sort allocate a delegate each call.
+    private static class HitDistanceComparer
     {
-        public static readonly HitDistanceComparer Instance = new();
-
-        public int Compare(PhysicsRaycastHit x, PhysicsRaycastHit y) =>
+        public static readonly Comparison<PhysicsRaycastHit> Compare = (x, y) =>
             x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Collider.Id.CompareTo(y.Collider.Id);
     }
 
-    private sealed class ColliderIdComparer : IComparer<PhysicsCollider>
+    private static class ColliderIdComparer
     {
-        public static readonly ColliderIdComparer Instance = new();
-
-        public int Compare(PhysicsCollider? x, PhysicsCollider? y) => x!.Id.CompareTo(y!.Id);
+        public static readonly Comparison<PhysicsCollider> Compare = (x, y) => x.Id.CompareTo(y.Id);
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsCollider> _colliders = [];
     private readonly List<PhysicsJoint> _joints = [];
     private readonly HashSet<ulong> _ignoredPairs = [];
+    private readonly int[] _layerCollisionMasks = CreateLayerCollisionMasks();
     private readonly Broadphase _broadphase = new();
     private int _nextBodyId = 1;
     private int _nextColliderId = 1;
@@ -257,6 +258,51 @@ public sealed partial class PhysicsWorld
 
     public bool GetIgnoreCollision(PhysicsCollider a, PhysicsCollider b) =>
         a is not null && b is not null && _ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>
+    /// Stops (or restarts) contacts and trigger events between every collider of one layer and
+    /// every collider of the other (the same layer twice: among themselves); queries are not affected.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer1, 31);
+        ArgumentOutOfRangeException.ThrowIfNegative(layer2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer2, 31);
+        if (ignore)
+        {
+            _layerCollisionMasks[layer1] &= ~(1 << layer2);
+            _layerCollisionMasks[layer2] &= ~(1 << layer1);
+            return;
+        }
+
+        _layerCollisionMasks[layer1] |= 1 << layer2;
+        _layerCollisionMasks[layer2] |= 1 << layer1;
+
+        // Sleepers of those layers may overlap now that they count again.
+        foreach (var c in _colliders)
+        {
+            if (c.Layer == layer1 || c.Layer == layer2)
+            {
+                c.Body?.WakeUp();
+            }
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 < 32 && (uint)layer2 < 32 && (_layerCollisionMasks[layer1] & (1 << layer2)) == 0;
+
+    /// <summary>True when the pair may make contacts or trigger events: neither its layers nor the pair itself are ignored.</summary>
+    internal bool PairMayTouch(PhysicsCollider a, PhysicsCollider b) =>
+        (_layerCollisionMasks[a.Layer] & (1 << b.Layer)) != 0
+        && (_ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b)));
+
+    private static int[] CreateLayerCollisionMasks()
+    {
+        var masks = new int[32];
+        Array.Fill(masks, -1);
+        return masks;
+    }
 
     internal static ulong PairKey(PhysicsCollider a, PhysicsCollider b) =>
         a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;

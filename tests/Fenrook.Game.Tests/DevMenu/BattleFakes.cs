@@ -25,6 +25,8 @@ internal sealed class FakeCharacter(Team team, Component view, string name, List
 
     public Component View { get; } = view;
 
+    public CharacterId? CharacterId => null;
+
     public float Health { get; private set; } = 100f;
 
     public List<DamageInfo> Hits { get; } = [];

@@ -19,6 +19,16 @@ internal sealed class TriangleBvh
     private int[] _neighbors = [];
     private byte[] _activeEdges = [];
 
+    // For updates in place: each node's parent, each triangle's leaf, the triangles around each
+    // vertex (compressed rows) and the scratch marks, all sized when the tree is built.
+    private int[] _parents = [];
+    private int[] _leafOf = [];
+    private int[] _vertexTriangleStart = [];
+    private int[] _vertexTriangles = [];
+    private bool[] _nodeDirty = [];
+    private bool[] _triangleDirty = [];
+    private int[] _dirtyTriangles = [];
+
     public int NodeCount => _nodeCount;
 
     public Vector3[] Vertices => _vertices;
@@ -50,8 +60,12 @@ internal sealed class TriangleBvh
         UpdateActiveEdges();
         _nodes = new Node[Math.Max(1, (2 * ((count + LeafSize - 1) / LeafSize)) + 1)];
         _nodeCount = 0;
+        _parents = new int[_nodes.Length];
+        BuildVertexTriangles();
         if (count == 0)
         {
+            _leafOf = [];
+            _nodeDirty = [];
             return;
         }
 
@@ -75,6 +89,8 @@ internal sealed class TriangleBvh
             int split = Partition(centroids, first, n);
             int left = AllocateNode();
             int right = AllocateNode();
+            _parents[left] = node;
+            _parents[right] = node;
             _nodes[node].First = left;
             _nodes[node].Count = 0;
 
@@ -82,6 +98,104 @@ internal sealed class TriangleBvh
             stack[top++] = (right, split, first + n - split);
             stack[top++] = (left, first, split - first);
         }
+
+        _parents[root] = -1;
+        _nodeDirty = new bool[_nodeCount];
+        _leafOf = new int[count];
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            if (_nodes[i].Count > 0)
+            {
+                for (int k = 0; k < _nodes[i].Count; k++)
+                {
+                    _leafOf[_order[_nodes[i].First + k]] = i;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves the vertices in place (same triangles) and refits only the boxes and edge flags of
+    /// the triangles around the vertices that moved. Allocates nothing. Returns false when no
+    /// vertex moved; otherwise the box (in the collider's frame) that the moved vertices swept.
+    /// </summary>
+    public bool UpdateVertices(ReadOnlySpan<Vector3> vertices, Vector3 scale, out Vector3 changedMin, out Vector3 changedMax)
+    {
+        if (vertices.Length != _vertices.Length)
+        {
+            throw new ArgumentException($"The collider has {_vertices.Length} vertices, not {vertices.Length}.", nameof(vertices));
+        }
+
+        changedMin = new Vector3(float.MaxValue);
+        changedMax = new Vector3(float.MinValue);
+        int dirtyCount = 0;
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i] * scale;
+            var old = _vertices[i];
+            if (v == old)
+            {
+                continue;
+            }
+
+            changedMin = Vector3.Min(changedMin, Vector3.Min(v, old));
+            changedMax = Vector3.Max(changedMax, Vector3.Max(v, old));
+            _vertices[i] = v;
+            for (int k = _vertexTriangleStart[i]; k < _vertexTriangleStart[i + 1]; k++)
+            {
+                int t = _vertexTriangles[k];
+                if (!_triangleDirty[t])
+                {
+                    _triangleDirty[t] = true;
+                    _dirtyTriangles[dirtyCount++] = t;
+                }
+            }
+        }
+
+        if (dirtyCount == 0)
+        {
+            return false;
+        }
+
+        for (int d = 0; d < dirtyCount; d++)
+        {
+            int t = _dirtyTriangles[d];
+
+            // A neighbour's flag on the shared edge depends on this triangle's shape too.
+            UpdateActiveEdges(t);
+            for (int e = 0; e < 3; e++)
+            {
+                int other = _neighbors[(t * 3) + e];
+                if (other >= 0 && !_triangleDirty[other / 3])
+                {
+                    UpdateActiveEdges(other / 3);
+                }
+            }
+
+            for (int node = _leafOf[t]; node >= 0 && !_nodeDirty[node]; node = _parents[node])
+            {
+                _nodeDirty[node] = true;
+            }
+        }
+
+        // Children follow their parents, so one backward pass sees every child before its parent.
+        for (int i = _nodeCount - 1; i >= 0; i--)
+        {
+            if (!_nodeDirty[i])
+            {
+                continue;
+            }
+
+            _nodeDirty[i] = false;
+            RefitNode(ref _nodes[i]);
+        }
+
+        for (int d = 0; d < dirtyCount; d++)
+        {
+            _triangleDirty[_dirtyTriangles[d]] = false;
+        }
+
+        return true;
     }
 
     /// <summary>Recomputes every box after the vertices moved (same triangles).</summary>
@@ -90,18 +204,7 @@ internal sealed class TriangleBvh
         UpdateActiveEdges();
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
-            ref var node = ref _nodes[i];
-            if (node.Count > 0)
-            {
-                ComputeBounds(node.First, node.Count, out node.Min, out node.Max);
-            }
-            else
-            {
-                ref var l = ref _nodes[node.First];
-                ref var r = ref _nodes[node.First + 1];
-                node.Min = Vector3.Min(l.Min, r.Min);
-                node.Max = Vector3.Max(l.Max, r.Max);
-            }
+            RefitNode(ref _nodes[i]);
         }
     }
 
@@ -239,34 +342,80 @@ internal sealed class TriangleBvh
         int count = TriangleCount;
         for (int t = 0; t < count; t++)
         {
-            GetTriangle(t, out var a, out var b, out var c);
-            var n = ShapeRaycast.SafeNormalize(Vector3.Cross(b - a, c - a), Vector3.Zero);
-            int flags = 0;
-            for (int e = 0; e < 3; e++)
+            UpdateActiveEdges(t);
+        }
+    }
+
+    private void BuildVertexTriangles()
+    {
+        int count = TriangleCount;
+        _vertexTriangleStart = new int[_vertices.Length + 1];
+        foreach (int index in _indices)
+        {
+            _vertexTriangleStart[index + 1]++;
+        }
+
+        for (int i = 0; i < _vertices.Length; i++)
+        {
+            _vertexTriangleStart[i + 1] += _vertexTriangleStart[i];
+        }
+
+        _vertexTriangles = new int[_indices.Length];
+        var fill = new int[_vertices.Length];
+        for (int i = 0; i < _indices.Length; i++)
+        {
+            int v = _indices[i];
+            _vertexTriangles[_vertexTriangleStart[v] + fill[v]++] = i / 3;
+        }
+
+        _triangleDirty = new bool[count];
+        _dirtyTriangles = new int[count];
+    }
+
+    private void RefitNode(ref Node node)
+    {
+        if (node.Count > 0)
+        {
+            ComputeBounds(node.First, node.Count, out node.Min, out node.Max);
+        }
+        else
+        {
+            ref var l = ref _nodes[node.First];
+            ref var r = ref _nodes[node.First + 1];
+            node.Min = Vector3.Min(l.Min, r.Min);
+            node.Max = Vector3.Max(l.Max, r.Max);
+        }
+    }
+
+    private void UpdateActiveEdges(int t)
+    {
+        GetTriangle(t, out var a, out var b, out var c);
+        var n = ShapeRaycast.SafeNormalize(Vector3.Cross(b - a, c - a), Vector3.Zero);
+        int flags = 0;
+        for (int e = 0; e < 3; e++)
+        {
+            int other = _neighbors[(t * 3) + e];
+            if (other < 0)
             {
-                int other = _neighbors[(t * 3) + e];
-                if (other < 0)
-                {
-                    flags |= 1 << e;
-                    continue;
-                }
-
-                int ot = other / 3;
-                GetTriangle(ot, out var oa, out var ob, out var oc);
-                var on = ShapeRaycast.SafeNormalize(Vector3.Cross(ob - oa, oc - oa), Vector3.Zero);
-                int far = _indices[(ot * 3) + ((other % 3) + 2) % 3];
-
-                // Convex when the neighbour's far corner lies below this face; flat within about 3°.
-                float below = Vector3.Dot(_vertices[far] - a, n);
-                bool bent = MathF.Abs(Vector3.Dot(n, on)) < 0.9986f;
-                if (bent && below < 0f)
-                {
-                    flags |= 1 << e;
-                }
+                flags |= 1 << e;
+                continue;
             }
 
-            _activeEdges[t] = (byte)flags;
+            int ot = other / 3;
+            GetTriangle(ot, out var oa, out var ob, out var oc);
+            var on = ShapeRaycast.SafeNormalize(Vector3.Cross(ob - oa, oc - oa), Vector3.Zero);
+            int far = _indices[(ot * 3) + ((other % 3) + 2) % 3];
+
+            // Convex when the neighbour's far corner lies below this face; flat within about 3°.
+            float below = Vector3.Dot(_vertices[far] - a, n);
+            bool bent = MathF.Abs(Vector3.Dot(n, on)) < 0.9986f;
+            if (bent && below < 0f)
+            {
+                flags |= 1 << e;
+            }
         }
+
+        _activeEdges[t] = (byte)flags;
     }
 
     internal static float SafeInverse(float v) => v == 0f ? float.PositiveInfinity : 1f / v;
@@ -311,6 +460,7 @@ internal sealed class TriangleBvh
         if (_nodeCount == _nodes.Length)
         {
             Array.Resize(ref _nodes, _nodes.Length * 2);
+            Array.Resize(ref _parents, _nodes.Length);
         }
 
         _nodes[_nodeCount] = default;

@@ -27,6 +27,27 @@ public sealed class MeshCollider : Collider
         }
     }
 
+    /// <summary>
+    /// Moves the vertices in place (the same triangles, as many vertices as the mesh has): only
+    /// the collision data the moved vertices touch is refitted, bodies resting there wake, and
+    /// nothing is allocated. The shared mesh itself is left to its owner.
+    /// </summary>
+    public void UpdateVertices(ReadOnlySpan<Vector3> vertices)
+    {
+        if (_triangles is null)
+        {
+            throw new InvalidOperationException("The mesh collider has no mesh to update.");
+        }
+
+        if (vertices.Length != _triangles.Vertices.Length)
+        {
+            throw new ArgumentException($"The collider has {_triangles.Vertices.Length} vertices, not {vertices.Length}.", nameof(vertices));
+        }
+
+        vertices.CopyTo(_triangles.Vertices);
+        Shape?.UpdateMeshVertices(vertices);
+    }
+
     internal override ShapeType ShapeType => ShapeType.TriangleMesh;
 
     internal override void ApplySize(PhysicsCollider shape, Vector3 scale)

@@ -189,7 +189,7 @@ internal sealed class ContactEvents
             return false;
         }
 
-        if (_world.IgnoredPairs.Count > 0 && _world.IgnoredPairs.Contains(r.Key))
+        if (!_world.PairMayTouch(r.A, r.B))
         {
             return false;
         }

@@ -111,7 +111,7 @@ internal sealed class PairStage
 
     private bool ContactsIgnored(PhysicsCollider a, PhysicsCollider b)
     {
-        if (_world.IgnoredPairs.Count > 0 && _world.IgnoredPairs.Contains(PhysicsWorld.PairKey(a, b)))
+        if (!_world.PairMayTouch(a, b))
         {
             return true;
         }
@@ -165,7 +165,7 @@ internal sealed class PairStage
         {
             if (a.IsTrigger || b.IsTrigger)
             {
-                if (_world.IgnoredPairs.Count == 0 || !_world.IgnoredPairs.Contains(PhysicsWorld.PairKey(a, b)))
+                if (_world.PairMayTouch(a, b))
                 {
                     _triggerPairs.Add((a, b));
                 }

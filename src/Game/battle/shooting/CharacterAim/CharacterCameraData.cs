@@ -9,6 +9,17 @@ public sealed class CharacterCameraData
     private readonly Vector3 _cameraOffset = Vector3.Zero;
     private readonly float _pan = 0f;
 
+    public CharacterCameraData()
+    {
+    }
+
+    public CharacterCameraData(int charactersAmount, Vector3 cameraOffset, float pan)
+    {
+        _charactersAmount = charactersAmount;
+        _cameraOffset = cameraOffset;
+        _pan = pan;
+    }
+
     public int CharactersAmount => _charactersAmount;
 
     public Vector3 CameraOffset => _cameraOffset;

@@ -4,7 +4,7 @@ using Fenrook.Engine;
 
 namespace Fenrook.Battle.Projectiles;
 
-/// <summary>How a character's projectile flies and what it does where it lands.</summary>
+/// <summary>How one character's projectile flies and what it does: read by the launch, the flight, the preview and the bot alike.</summary>
 public sealed class ProjectileConfig
 {
     private readonly ComponentReferenceProjectileView? _prefabReference = null;
@@ -20,12 +20,44 @@ public sealed class ProjectileConfig
     private readonly ObjectTemplate? _projectileDebrisPrefab = null;
     private readonly ImpactConfig _impactConfig = new DirectDamageImpactConfig();
 
+    public ProjectileConfig()
+    {
+    }
+
+    /// <summary>A record made in code (fixtures and tests); what is left out keeps its default.</summary>
+    public ProjectileConfig(
+        ComponentReferenceProjectileView? prefabReference = null,
+        ImpactConfig? impactConfig = null,
+        float lifetime = 5f,
+        float power = 15f,
+        float gravity = 9.81f,
+        bool useRaycast = true,
+        ObjectTemplate? impactEffectPrefab = null,
+        ObjectTemplate? projectileDebrisPrefab = null,
+        bool rotateAlongVelocity = false,
+        Vector3 localRotationPerSecond = default,
+        float verticalAnglePowerCoefficient = 1.5f)
+    {
+        _prefabReference = prefabReference;
+        _impactConfig = impactConfig ?? new DirectDamageImpactConfig();
+        _lifetime = lifetime;
+        _power = power;
+        _gravity = gravity;
+        _useRaycast = useRaycast;
+        _impactEffectPrefab = impactEffectPrefab;
+        _projectileDebrisPrefab = projectileDebrisPrefab;
+        _rotateAlongVelocity = rotateAlongVelocity;
+        _localRotationPerSecond = localRotationPerSecond;
+        _verticalAnglePowerCoefficient = verticalAnglePowerCoefficient;
+    }
+
     public ComponentReferenceProjectileView? PrefabReference => _prefabReference;
 
     public float Lifetime => _lifetime;
 
     public float Power => _power;
 
+    /// <summary>Taken off the vertical velocity by the game itself every physics step.</summary>
     public float Gravity => _gravity;
 
     public bool UseRaycast => _useRaycast;
@@ -43,4 +75,11 @@ public sealed class ProjectileConfig
     public ObjectTemplate? ProjectileDebrisPrefab => _projectileDebrisPrefab;
 
     public ImpactConfig ImpactConfig => _impactConfig;
+
+    /// <summary>1 for a level shot up to the coefficient straight up or down, linear in the elevation.</summary>
+    public float PowerMultiplier(Vector3 unitDirection)
+    {
+        float elevation = MathF.Asin(Math.Clamp(unitDirection.Y, -1f, 1f)) * 180f / MathF.PI;
+        return 1f + (MathF.Min(MathF.Abs(elevation) / 90f, 1f) * (_verticalAnglePowerCoefficient - 1f));
+    }
 }

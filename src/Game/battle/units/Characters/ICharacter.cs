@@ -7,4 +7,10 @@ namespace Fenrook.Battle.Characters;
 public interface ICharacter : IDamageable
 {
     Component View { get; }
+
+    /// <summary>The side the fighter is on.</summary>
+    Team Team { get; }
+
+    /// <summary>The character config's id, or null (impact sounds are chosen by it).</summary>
+    CharacterId? CharacterId { get; }
 }

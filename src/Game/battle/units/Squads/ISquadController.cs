@@ -7,4 +7,6 @@ public interface ISquadController
 {
     /// <summary>The squad's live list of characters, in squad order.</summary>
     IReadOnlyList<ICharacter> GetCharacters();
+
+    Team Team { get; }
 }

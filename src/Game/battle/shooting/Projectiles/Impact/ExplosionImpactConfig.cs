@@ -1,10 +1,12 @@
 using Fenrook.Battle.Cameras;
+using Fenrook.Battle.Damage;
 using Fenrook.Battle.Terrain;
 using Fenrook.Engine;
 using Fenrook.Haptic;
 
 namespace Fenrook.Battle.Projectiles.Impact;
 
+/// <summary>Damages and pushes every damageable in a sphere with distance falloff, and hands each its carving.</summary>
 public sealed class ExplosionImpactConfig : ImpactConfig
 {
     private readonly float _damage = 20f;
@@ -17,6 +19,19 @@ public sealed class ExplosionImpactConfig : ImpactConfig
     private readonly bool _shouldDestroyOnCollision = true;
     private readonly CameraShakePresetType _cameraShakePresetType = CameraShakePresetType.Light;
     private readonly HapticType _hapticType = HapticType.Selection;
+
+    public ExplosionImpactConfig()
+    {
+    }
+
+    public ExplosionImpactConfig(float damage, float explosionRadius, float impulseForce, TerraformingImpactInfo terraformingImpactInfo = default, float upwardModifier = 0f)
+    {
+        _damage = damage;
+        _explosionRadius = explosionRadius;
+        _impulseForce = impulseForce;
+        _terraformingImpactInfo = terraformingImpactInfo;
+        _upwardModifier = upwardModifier;
+    }
 
     public float Damage => _damage;
 
@@ -37,4 +52,6 @@ public sealed class ExplosionImpactConfig : ImpactConfig
     public override CameraShakePresetType CameraShakePresetType => _cameraShakePresetType;
 
     public override HapticType HapticType => _hapticType;
+
+    public override IProjectileImpact Create(DamageableMapperService damageableMapper, Team shooterTeam) => new ExplosionImpact(this, damageableMapper, shooterTeam);
 }

@@ -1,9 +1,11 @@
 using Fenrook.Battle.Cameras;
+using Fenrook.Battle.Damage;
 using Fenrook.Battle.Terrain;
 using Fenrook.Haptic;
 
 namespace Fenrook.Battle.Projectiles.Impact;
 
+/// <summary>Passes through, hits each damageable once, slows after its first hit and keeps carving while it grinds along.</summary>
 public sealed class PiercingImpactConfig : ImpactConfig
 {
     private readonly float _damage = 10f;
@@ -18,6 +20,18 @@ public sealed class PiercingImpactConfig : ImpactConfig
     private readonly float _continuousTerraformingTickInterval = 0.1f;
     private readonly CameraShakePresetType _cameraShakePresetType = CameraShakePresetType.Light;
     private readonly HapticType _hapticType = HapticType.Selection;
+
+    public PiercingImpactConfig()
+    {
+    }
+
+    public PiercingImpactConfig(TerraformingImpactInfo terraformingImpactInfo, TerraformingImpactInfo continuousTerraformingImpactInfo, float damage = 10f, float velocityThreshold = 0.5f)
+    {
+        _terraformingImpactInfo = terraformingImpactInfo;
+        _continuousTerraformingImpactInfo = continuousTerraformingImpactInfo;
+        _damage = damage;
+        _velocityThreshold = velocityThreshold;
+    }
 
     public float Damage => _damage;
 
@@ -39,10 +53,12 @@ public sealed class PiercingImpactConfig : ImpactConfig
 
     public float ContinuousTerraformingTickInterval => _continuousTerraformingTickInterval;
 
-    /// <summary>A piercing projectile never ends at a hit by itself.</summary>
+    /// <summary>A piercing projectile never ends on a hit by itself.</summary>
     public override bool ShouldDestroyOnCollision => false;
 
     public override CameraShakePresetType CameraShakePresetType => _cameraShakePresetType;
 
     public override HapticType HapticType => _hapticType;
+
+    public override IProjectileImpact Create(DamageableMapperService damageableMapper, Team shooterTeam) => new PiercingImpact(this, damageableMapper);
 }

@@ -1,6 +1,6 @@
 namespace Fenrook.Battle.Projectiles.Shooting;
 
-/// <summary>One projectile per shot.</summary>
 public sealed class SingleShotConfig : ShootingConfig
 {
+    public override IProjectileShooting Create() => new SingleShot(this);
 }
