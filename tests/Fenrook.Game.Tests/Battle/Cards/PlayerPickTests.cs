@@ -29,6 +29,10 @@ public class PlayerPickTests
         meter.SetMeter(0, 2);
 
         using var _ = FrameScheduler.For(picker.Host.Engine).Context.Install();
+        var scheduler = FrameScheduler.For(picker.Host.Engine);
+        // Let the squad's spawn sound end, so only this pick's waits come and go from here.
+        picker.Host.StepSeconds(21f);
+        int waitsBefore = scheduler.PendingCount(FramePhase.Update) + scheduler.PendingCount(FramePhase.FixedUpdate);
         var options = service.GenerateNewOptions([new CharacterAmount(world["A"], 4)], Team.Player, 1, 0);
         var chosenCard = Assert.IsType<DeploymentCard>(options[1]);
         Assert.Equal((DeploymentTierType.Rare, 2), (chosenCard.Tier, chosenCard.Amount));
@@ -96,7 +100,9 @@ public class PlayerPickTests
         Assert.All(picker.View.Slots, s => Assert.Equal(0, s.SelectButton!.ListenerCount));
 
         // The waits the choices ended leave no failure behind.
-        picker.Host.Step(10);
+        // Once the minute-long stop sounds have ended, no wait of either pick is left polling.
+        picker.Host.StepSeconds(61f);
+        Assert.Equal(waitsBefore, scheduler.PendingCount(FramePhase.Update) + scheduler.PendingCount(FramePhase.FixedUpdate));
         Assert.Empty(picker.Host.Log.Lines(LogSink.Error));
         Assert.Empty(picker.Host.Log.Lines(LogSink.Exception));
     }
