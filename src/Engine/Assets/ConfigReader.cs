@@ -147,8 +147,9 @@ public static class ConfigReader
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ArgumentException inner)
         {
-            // A config's own after-read check (an [OnDeserialized] method) refused its values.
-            throw new ConfigException(source, null, inner.Message, inner);
+            // A config's own after-read check (an [OnDeserialized] method) refused its values; the
+            // exception's parameter names the field.
+            throw new ConfigException(source, inner.ParamName, inner.Message, inner);
         }
         catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException or ArgumentException)
         {

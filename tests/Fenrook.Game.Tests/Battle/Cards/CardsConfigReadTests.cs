@@ -40,7 +40,8 @@ public class CardsConfigReadTests
             File.WriteAllText(Path.Combine(root, "Cards.json"), $"{{ \"{field}\": [], \"{other}\": [{{}}] }}");
             var catalog = new AssetCatalog(root, host.Engine);
             var error = Assert.Throws<ConfigException>(() => catalog.GetConfig<CardsConfig>("Cards"));
-            Assert.Contains(field, error.Message, StringComparison.Ordinal);
+            Assert.Equal(field, error.Field);
+            Assert.Contains("Cards.json", error.Message, StringComparison.Ordinal);
         }
         finally
         {

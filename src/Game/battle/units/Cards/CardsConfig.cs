@@ -113,12 +113,12 @@ public sealed class CardsConfig : ConfigAsset
     {
         if (_tierCardPrefabs is null || _tierCardPrefabs.Length == 0)
         {
-            throw new ArgumentException("the field 'tierCardPrefabs' must list at least one face template.");
+            throw new ArgumentException("must list at least one face template.", "tierCardPrefabs");
         }
 
         if (_specialCardPrefabs is null || _specialCardPrefabs.Length == 0)
         {
-            throw new ArgumentException("the field 'specialCardPrefabs' must list at least one face template.");
+            throw new ArgumentException("must list at least one face template.", "specialCardPrefabs");
         }
     }
 }
