@@ -3,7 +3,7 @@ using Fenrook.Engine;
 namespace Fenrook.Battle.Cards.UI;
 
 /// <summary>The row of markers of the player's picks in a deployment phase, and the who-goes-first labels.</summary>
-public sealed class UICardUseMeter : Component
+public sealed class UICardUseMeter : Component, IBattleCardUseMeter
 {
     private readonly List<UICardUseMeterItem> _items = [];
     private ObjectTemplate? _itemPrefab;

@@ -3,7 +3,7 @@ using Fenrook.Engine;
 namespace Fenrook.Battle.Cards.UI;
 
 /// <summary>The banner that flashes when a side is to pick the squad that shoots.</summary>
-public sealed class UIPickSquadView : Component
+public sealed class UIPickSquadView : Component, IBattlePickSquadView
 {
     public const float FlashFadeIn = 0.5f;
     public const float FlashHold = 1f;
