@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Driftwell;
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Squads;
@@ -8,13 +7,9 @@ using Fenrook.Levels;
 namespace Fenrook.Window.Tests;
 
 /// <summary>The battle services the in-battle page asks, empty, until the battle scope provides them.</summary>
-internal sealed class NoBattleServices : ICharacterAimService, ISquadService, ILevelList
+internal sealed class NoBattleServices : ICharacterAimService, ISquadService
 {
     public ISquadController? ActiveSquad => null;
-
-    public IReadOnlyList<AssetReference?> SequentialLevelReferences { get; } = [];
-
-    public IReadOnlyList<AssetReference?> RandomLevelReferences { get; } = [];
 
     public bool TryGetSquads(Team team, [NotNullWhen(true)] out IReadOnlyList<ISquadController>? squads)
     {

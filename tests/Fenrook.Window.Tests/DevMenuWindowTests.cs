@@ -1,6 +1,7 @@
 using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
 using Fenrook.Debugging.Menu.SubMenus;
+using Fenrook.Levels;
 using Fenrook.Logging;
 using Fenrook.Engine;
 using Fenrook.Engine.Raylib;
@@ -44,7 +45,7 @@ public sealed class DevMenuWindowTests
 
             // The in-battle page as the battle scope will add it, over empty battle services for now.
             var services = new NoBattleServices();
-            app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), services, services, services,
+            app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), services, new LevelListConfig(), services,
                 app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), container));
 
             // Past the first 0.2 s, in which polled labels still show their constructor texts.

@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Driftwell;
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Squads;
@@ -98,7 +97,7 @@ public class DevMenuBenchmarks
         var settings = new DebugSettings();
         var battle = new BattleMenu(settings, container);
         container.AddItem(battle);
-        var inGame = new BattleInGameMenu(settings, new NoAim(), new NoLevels(), new NoSquads(), new NoEvents(), new PrefixedLoggerFactory(), container);
+        var inGame = new BattleInGameMenu(settings, new NoAim(), new LevelListConfig(), new NoSquads(), new NoEvents(), new PrefixedLoggerFactory(), container);
         battle.Add(inGame);
         _ = engine;
         return (container, battle, inGame);
@@ -107,13 +106,6 @@ public class DevMenuBenchmarks
     private sealed class NoAim : ICharacterAimService
     {
         public ISquadController? ActiveSquad => null;
-    }
-
-    private sealed class NoLevels : ILevelList
-    {
-        public IReadOnlyList<AssetReference?> SequentialLevelReferences { get; } = [];
-
-        public IReadOnlyList<AssetReference?> RandomLevelReferences { get; } = [];
     }
 
     private sealed class NoSquads : ISquadService

@@ -145,6 +145,12 @@ public static class ConfigReader
         {
             throw new ConfigException(source, NullIfEmpty(PolymorphicConfigConverter.PathOf(e)), PolymorphicConfigConverter.ReasonOf(e), e);
         }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is ArgumentException inner)
+        {
+            // A config's own after-read check (an [OnDeserialized] method) refused its values; the
+            // exception's parameter names the field.
+            throw new ConfigException(source, inner.ParamName, inner.Message, inner);
+        }
         catch (Exception e) when (e is OverflowException or InvalidCastException or FormatException or ArgumentException)
         {
             // Anything a converter did not turn into a field error is still the config's fault.

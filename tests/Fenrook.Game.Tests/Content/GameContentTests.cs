@@ -56,7 +56,7 @@ public sealed class GameContentTests : IDisposable
             }
         }
 
-        foreach (var file in Directory.GetFiles(Path.Combine(root, "cards"), "*.json"))
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "cards"), "*.json").Where(f => !f.EndsWith("CardsConfig.json", StringComparison.Ordinal)))
         {
             var deployment = _catalog.GetConfig<DeploymentCharacterConfig>("game/cards/" + Path.GetFileNameWithoutExtension(file));
             Assert.NotNull(deployment.Character);
@@ -236,13 +236,19 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
-    public void HealAbilitiesAreNamedWithIconsAndRisingPercents()
+    public void CardsHaveWeightsFacesAndTheThreeHeals()
     {
-        var heals = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "game", "cards", "abilities"), "*.json")
-            .Select(f => _catalog.GetConfig<CardAbilityConfig>("game/cards/abilities/" + Path.GetFileNameWithoutExtension(f)))
-            .OrderBy(h => h.Tier).ToList();
-        Assert.Equal(3, heals.Count);
-        Assert.All(heals, h => Assert.True(!string.IsNullOrWhiteSpace(h.CardName) && h.CardIcon is not null && h.HealPercent is > 0f and <= 1f));
-        Assert.True(heals[0].HealPercent < heals[1].HealPercent && heals[1].HealPercent < heals[2].HealPercent);
+        var cards = _catalog.GetConfig<CardsConfig>("game/cards/CardsConfig");
+        Assert.Equal(Enum.GetValues<DeploymentTierType>().ToHashSet(), cards.WeightedTiers.Where(t => t.Weight > 0f).Select(t => t.TierType).ToHashSet());
+        Assert.All(Enum.GetValues<DeploymentTierType>(), tier => Assert.NotNull(cards.GetTierCardPrefabs(tier).DeploymentCardPrefab));
+        Assert.NotNull(cards.GetSpecialCardPrefab(SpecialCardType.Heal).CardPrefab);
+        var heals = new[] { cards.HealOneSquadAbilityConfig, cards.HealSpecificSquadAbilityConfig, cards.HealAllSquadsAbilityConfig };
+        Assert.All(heals, h => Assert.True(h is not null && !string.IsNullOrWhiteSpace(h.CardName) && h.CardIcon is not null && h.HealPercent is > 0f and <= 1f));
+        Assert.Equal(3, heals.Distinct().Count());
+        foreach (var entry in AllLevels)
+        {
+            Assert.All(entry.LevelConfig!.EnemyAvailableCharacters, c => Assert.NotNull(cards.GetCharacterConfig(c)));
+        }
     }
+
 }

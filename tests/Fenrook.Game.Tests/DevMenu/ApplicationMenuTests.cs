@@ -30,7 +30,7 @@ public class ApplicationMenuTests
         var run = new SceneObject("Battle run");
         app.Host.Scenes.MoveToScene(run, oldBattle);
         run.AddComponent<RaiseOnDestroy>().Events = events;
-        var page = new BattleInGameMenu(app.Container.Resolve<Fenrook.Debugging.Config.DebugSettings>(), new FakeAimService(), new FakeLevelList([], []),
+        var page = new BattleInGameMenu(app.Container.Resolve<Fenrook.Debugging.Config.DebugSettings>(), new FakeAimService(), TestLevelLists.Of([], []),
             new FakeSquadService(), events, app.Container.Resolve<ILoggerFactory>(), app.Container.Resolve<DebugMenuContainer>());
 
         page.SetPlayerInputModeAndRestart(1);

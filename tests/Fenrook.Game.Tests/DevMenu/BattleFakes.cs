@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Driftwell;
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters;
@@ -66,11 +65,13 @@ internal sealed class FakeTerrainView : Component, ITerrainColliderRebuild
     public void RebuildColliderByResolution((int X, int Y) resolution) => Rebuilds.Add(resolution);
 }
 
-internal sealed class FakeLevelList(IEnumerable<string?> sequentialGuids, IEnumerable<string?> randomGuids) : ILevelList
+/// <summary>A level list naming level views by GUID; a null GUID stands for an entry without a level.</summary>
+internal static class TestLevelLists
 {
-    public IReadOnlyList<AssetReference?> SequentialLevelReferences { get; } = [.. sequentialGuids.Select(g => g is null ? null : new AssetReference(g))];
+    public static LevelListConfig Of(IEnumerable<string?> sequentialGuids, IEnumerable<string?> randomGuids) =>
+        new([.. sequentialGuids.Select(Entry)], [.. randomGuids.Select(Entry)]);
 
-    public IReadOnlyList<AssetReference?> RandomLevelReferences { get; } = [.. randomGuids.Select(g => g is null ? null : new AssetReference(g))];
+    private static LevelConfigEntry Entry(string? guid) => guid is null ? new LevelConfigEntry() : new LevelConfigEntry(new ComponentReferenceLevelView(guid), new LevelConfig());
 }
 
 internal sealed class FakeApplicationEvents : IApplicationEventsService

@@ -5,6 +5,7 @@ using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
 using Fenrook.Debugging.Menu.SubMenus;
 using Fenrook.Engine;
+using Fenrook.Levels;
 using Fenrook.Logging;
 
 namespace Fenrook.Game.Tests.DevMenu;
@@ -27,7 +28,7 @@ public class BattlePagesTests
             Settings = new DebugSettings();
             Battle = new BattleMenu(Settings, Menu.Container);
             Menu.Container.AddItem(Battle);
-            Levels = new FakeLevelList([GuidA, GuidB, GuidA.ToUpperInvariant()], [null, GuidC, GuidB, "not-a-level"]);
+            Levels = TestLevelLists.Of([GuidA, GuidB, GuidA.ToUpperInvariant()], [null, GuidC, GuidB, "not-a-level"]);
             InGame = new BattleInGameMenu(Settings, Aim, Levels, Squads, Events, new PrefixedLoggerFactory(), Menu.Container);
             Battle.Add(InGame);
         }
@@ -40,7 +41,7 @@ public class BattlePagesTests
 
         public BattleInGameMenu InGame { get; }
 
-        public FakeLevelList Levels { get; }
+        public LevelListConfig Levels { get; }
 
         public FakeAimService Aim { get; } = new();
 

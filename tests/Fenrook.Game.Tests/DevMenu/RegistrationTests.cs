@@ -51,7 +51,7 @@ public class RegistrationTests
                 {
                     b.RegisterInstance<ICharacterAimService>(new FakeAimService());
                     b.RegisterInstance<ISquadService>(new FakeSquadService());
-                    b.RegisterInstance<ILevelList>(new FakeLevelList([], []));
+                    b.RegisterInstance(TestLevelLists.Of([], []));
                     app.Container!.Resolve<IDebugMenuRegistration>().RegisterGameplayItems(b);
                 },
             });

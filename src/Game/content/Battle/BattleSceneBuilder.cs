@@ -5,7 +5,10 @@ using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Squads;
 using Fenrook.Content.Battlefield;
+using Fenrook.Content.Fighters;
+using Fenrook.Content.Squads;
 using Fenrook.Engine;
 using Fenrook.Levels;
 using Fenrook.Matchmaking;
@@ -27,6 +30,7 @@ public static class BattleSceneBuilder
     public const string LevelListAddress = "levels/LevelList";
     public const string CharacterUnlockAddress = "battle/CharacterUnlock";
     public const string AimingCameraAddress = "cameras/AimingCamera";
+    public const string SquadsCollectionAddress = "squads/SquadsCollection";
 
     /// <summary>Registers the battle scene with the engine's catalog, built with a scope of the given type.</summary>
     public static void Register<TScope>(GameEngine engine)
@@ -46,6 +50,12 @@ public static class BattleSceneBuilder
             BattlefieldTemplates.Register(catalog);
         }
 
+        // The game's squads name the fighter as their character view.
+        if (!catalog.TryGetTemplate(FighterTemplate.Guid, out _))
+        {
+            FighterTemplate.Register(catalog);
+        }
+
         new SceneObject("Navigation Surface").AddComponent<NavigationSurface>();
         var cameras = BattleCameraRig.Build();
         TeamsHealthBarsTemplate.Build();
@@ -60,6 +70,7 @@ public static class BattleSceneBuilder
         {
             BattleCameraSetup = cameras,
             MatchmakingConfig = catalog.GetConfig<MatchmakingConfig>(MatchmakingConfigAddress),
+            SquadsCollectionConfig = catalog.GetConfig<SquadsCollectionConfig>(SquadsCollectionAddress),
             LevelListConfig = catalog.GetConfig<LevelListConfig>(LevelListAddress),
             CameraConfig = catalog.GetConfig<CameraConfig>("battle/cameras/CameraConfig"),
             HealthBarPrefab = catalog.GetTemplate(HealthBarTemplate.Guid).GetComponent<HealthBarView>()!,
@@ -70,6 +81,7 @@ public static class BattleSceneBuilder
             AimingCharacterConfig = catalog.GetConfig<AimingCameraConfig>(AimingCameraAddress),
             CharacterUnlockConfig = catalog.GetConfig<CharacterUnlockConfig>(CharacterUnlockAddress),
             CommonVisualEffectsConfig = catalog.GetConfig<CommonVisualEffectsConfig>("battle/effects/CommonVisualEffectsConfig"),
+            SquadSlotViewPrefab = SquadSlotViewTemplate.Register(catalog).GetComponent<SquadSlotView>()!,
         });
     }
 }

@@ -1,3 +1,4 @@
+using Fenrook.Content.Cards;
 using Fenrook.Content.Shooting;
 using Fenrook.Engine;
 
@@ -5,7 +6,7 @@ namespace Fenrook.Content.World;
 
 /// <summary>
 /// Registers what the game's configs under content/game name: sounds, opponents' portraits, the
-/// projectile and terrain-effect templates, then the level templates. Idempotent per catalog.
+/// fighters, the card faces, the projectile and terrain-effect templates, then the level templates. Idempotent per catalog.
 /// </summary>
 public static class WorldContent
 {
@@ -15,6 +16,7 @@ public static class WorldContent
         WorldSounds.Register(catalog);
         OpponentAvatars.Register(catalog);
         WorldFigures.Register(catalog);
+        CardFaceTemplates.Register(catalog);
         foreach (var template in ShotTemplates.All().Concat([TerrainTemplates.Dust(), TerrainTemplates.DirtBurst()]))
         {
             if (!catalog.TryGetTemplate(template.Guid, out _))

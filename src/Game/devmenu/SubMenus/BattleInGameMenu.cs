@@ -32,12 +32,12 @@ public sealed class BattleInGameMenu : DebugSubMenu
     private readonly DebugMenuTextInput _colliderHeightInput = new("129");
     private readonly DebugSettings _debugSettings;
     private readonly ICharacterAimService _characterAimService;
-    private readonly ILevelList _levelListConfig;
+    private readonly LevelListConfig _levelListConfig;
     private readonly ISquadService _squadService;
     private readonly IApplicationEventsService _applicationEventsService;
     private readonly IFenrookLogger _logger;
 
-    public BattleInGameMenu(DebugSettings debugSettings, ICharacterAimService characterAimService, ILevelList levelListConfig, ISquadService squadService, IApplicationEventsService applicationEventsService, ILoggerFactory loggerFactory, DebugMenuContainer container)
+    public BattleInGameMenu(DebugSettings debugSettings, ICharacterAimService characterAimService, LevelListConfig levelListConfig, ISquadService squadService, IApplicationEventsService applicationEventsService, ILoggerFactory loggerFactory, DebugMenuContainer container)
         : base(container, "BattleInGame", Key.I, true, DefaultColumnCount, null, null, null, static () => Green)
     {
         ArgumentNullException.ThrowIfNull(loggerFactory);
@@ -168,10 +168,11 @@ public sealed class BattleInGameMenu : DebugSubMenu
     {
         var catalog = AssetCatalog.Current;
         var keys = new List<string?>();
-        foreach (var list in new[] { _levelListConfig.SequentialLevelReferences, _levelListConfig.RandomLevelReferences })
+        foreach (var list in new[] { _levelListConfig.SequentialLevels, _levelListConfig.RandomLevels })
         {
-            foreach (var reference in list)
+            foreach (var entry in list)
             {
+                var reference = entry?.LevelReference;
                 if (reference is not null && reference.RuntimeKeyIsValid && catalog.TryGetTemplateAddress(reference.AssetGuid, out var address) && !keys.Contains(address))
                 {
                     keys.Add(address);

@@ -14,18 +14,19 @@ namespace Fenrook.Game.Tests.Battle.Fixtures;
 
 /// <summary>
 /// The real application on a headless engine with the packaged content, the fixture levels and the
-/// battle scene built over a test scope (fakes for the services not built yet, a scripted flow).
+/// battle scene built over a test scope (by default fakes for the services not built yet and for
+/// the squads' set-up and counts, and a scripted flow).
 /// </summary>
 internal sealed class BattleApp : IDisposable
 {
-    public BattleApp(float frameDelta = 1f / 30f, int seed = 12345)
+    public BattleApp(float frameDelta = 1f / 30f, int seed = 12345, bool development = true, Action<GameEngine>? registerBattleScene = null)
     {
         Host = new TestHost(frameDelta, seed);
         var platform = Host.Engine.GetSubsystem(_ => new PlatformInfo(new EngineOptions { DataDirectory = Host.DataDirectory }));
-        platform.IsDevelopmentEnvironment = true;
+        platform.IsDevelopmentEnvironment = development;
         RenderWorld.For(Host.Engine).SetScreenSize(1920, 1080);
         FixtureLevels.Register(AssetCatalog.For(Host.Engine));
-        BattleSceneBuilder.Register<TestBattleLifetimeScope>(Host.Engine);
+        (registerBattleScene ?? BattleSceneBuilder.Register<TestBattleLifetimeScope>)(Host.Engine);
     }
 
     public TestHost Host { get; }

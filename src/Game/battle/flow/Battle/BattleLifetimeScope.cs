@@ -1,11 +1,13 @@
 using Fenrook.Battle.Cameras;
 using Fenrook.Battle.CharacterAim;
+using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
 using Fenrook.Battle.Props;
 using Fenrook.Battle.ResultScreen;
+using Fenrook.Battle.Squads;
 using Fenrook.Battle.TeamsHealthBars;
 using Fenrook.Battle.TeamsHealthBars.UI;
 using Fenrook.Engine;
@@ -19,13 +21,14 @@ namespace Fenrook.Battle;
 /// The battle scene's scope, a child of the application scope: every service of one battle as a
 /// single instance that lives exactly as long as the scene, registered in one fixed order (the
 /// ticks run squads, props, health bars, floating counters, team bars). Its entry point runs the
-/// battle. The squads, cards, characters, projectiles, aiming and the turn flow join the order with
-/// their own code; until then a scope built over this one supplies them.
+/// battle. The cards, projectiles, aiming, terrain and the turn flow join the order with their own
+/// code; until then a scope built over this one supplies them.
 /// </summary>
 public class BattleLifetimeScope : LifetimeScope
 {
     private BattleCameraSetup? _battleCameraSetup;
     private MatchmakingConfig? _matchmakingConfig;
+    private SquadsCollectionConfig? _squadsCollectionConfig;
     private LevelListConfig? _levelListConfig;
     private CameraConfig? _cameraConfig;
     private AimingInputConfig[] _playerAimingInputConfigs = [];
@@ -37,6 +40,7 @@ public class BattleLifetimeScope : LifetimeScope
     private AimingCameraConfig? _aimingCharacterConfig;
     private CharacterUnlockConfig? _characterUnlockConfig;
     private CommonVisualEffectsConfig? _commonVisualEffectsConfig;
+    private SquadSlotView? _squadSlotViewPrefab;
 
     public LevelListConfig? LevelListConfig => _levelListConfig;
 
@@ -46,6 +50,7 @@ public class BattleLifetimeScope : LifetimeScope
         ArgumentNullException.ThrowIfNull(assets);
         _battleCameraSetup = assets.BattleCameraSetup;
         _matchmakingConfig = assets.MatchmakingConfig;
+        _squadsCollectionConfig = assets.SquadsCollectionConfig;
         _levelListConfig = assets.LevelListConfig;
         _cameraConfig = assets.CameraConfig;
         _playerAimingInputConfigs = assets.PlayerAimingInputConfigs;
@@ -57,12 +62,14 @@ public class BattleLifetimeScope : LifetimeScope
         _aimingCharacterConfig = assets.AimingCharacterConfig;
         _characterUnlockConfig = assets.CharacterUnlockConfig;
         _commonVisualEffectsConfig = assets.CommonVisualEffectsConfig;
+        _squadSlotViewPrefab = assets.SquadSlotViewPrefab;
     }
 
     protected override void Configure(IContainerBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
         builder.RegisterInstance(Required(_matchmakingConfig));
+        builder.RegisterInstance(Required(_squadsCollectionConfig));
         builder.RegisterInstance(Required(_levelListConfig));
         builder.RegisterInstance(Required(_cameraConfig));
         builder.RegisterInstance(_playerAimingInputConfigs);
@@ -73,6 +80,7 @@ public class BattleLifetimeScope : LifetimeScope
         builder.RegisterInstance(Required(_collisionDamageConfig));
         builder.RegisterInstance(Required(_characterUnlockConfig));
         builder.RegisterInstance(Required(_commonVisualEffectsConfig));
+        builder.RegisterInstance(Required(_squadSlotViewPrefab));
         if (_aimingCharacterConfig is not null)
         {
             builder.RegisterInstance(_aimingCharacterConfig);
@@ -81,10 +89,12 @@ public class BattleLifetimeScope : LifetimeScope
         builder.Register<MatchmakingService>().As<IMatchmakingService>();
         builder.RegisterComponentInHierarchy<UIMatchmakingScreenView>();
         builder.Register<CharacterUnlockService>();
-        builder.Register<LevelSelectionService>();
+        builder.Register<LevelSelectionService>().AsSelf().As<ICurrentLevelSource>();
         builder.Register<DamageableMapperService>();
         builder.Register<CollisionDamageService>();
+        builder.RegisterEntryPoint<SquadService>().AsSelf().As<ISquadSetup>().As<ISquadCharacterCounts>().As<ISquadService>();
         builder.RegisterEntryPoint<PropService>().AsSelf();
+        builder.Register<CharacterFactory>();
         builder.Register<BattleSceneSetupService>().As<IBattleSceneSetupService>();
         builder.Register<BattleFlowService>().As<IBattleFlowService>();
         builder.Register<ResultScreenService>();

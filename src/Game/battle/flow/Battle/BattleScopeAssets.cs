@@ -4,6 +4,7 @@ using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Squads;
 using Fenrook.Levels;
 using Fenrook.Matchmaking;
 using Prototypes.Tarnby;
@@ -16,6 +17,8 @@ public sealed class BattleScopeAssets
     public required BattleCameraSetup BattleCameraSetup { get; init; }
 
     public required MatchmakingConfig MatchmakingConfig { get; init; }
+
+    public required SquadsCollectionConfig SquadsCollectionConfig { get; init; }
 
     public required LevelListConfig LevelListConfig { get; init; }
 
@@ -40,4 +43,6 @@ public sealed class BattleScopeAssets
     public required CharacterUnlockConfig CharacterUnlockConfig { get; init; }
 
     public required CommonVisualEffectsConfig CommonVisualEffectsConfig { get; init; }
+
+    public required SquadSlotView SquadSlotViewPrefab { get; init; }
 }

@@ -10,8 +10,21 @@ public sealed class DeploymentCharacterConfig : ConfigAsset
     private readonly int _maxUnits = 0;
     private readonly DeploymentTierConfig[] _tierConfigs = [];
 
+    public DeploymentCharacterConfig()
+    {
+    }
+
+    /// <summary>A config made in code (fixtures).</summary>
+    public DeploymentCharacterConfig(CharacterConfig? character, int maxUnits, params DeploymentTierConfig[] tierConfigs)
+    {
+        _character = character;
+        _maxUnits = maxUnits;
+        _tierConfigs = tierConfigs;
+    }
+
     public CharacterConfig? Character => _character;
 
+    /// <summary>The most characters one squad of this character may hold.</summary>
     public int MaxUnits => _maxUnits;
 
     public IReadOnlyList<DeploymentTierConfig> TierConfigs => _tierConfigs;

@@ -13,7 +13,7 @@ namespace Fenrook.Battle.Characters;
 /// One fighter of a squad: its health, hits and heals, the aiming pose, shots, cooldown
 /// particles and formation moves, around its view and its squad's config.
 /// </summary>
-public sealed partial class Character : IDamageable, IHealable, IHealthData
+public sealed partial class Character : ICharacter, IHealable, IHealthData
 {
     private const float EffectReturnDelay = 2f;
     private static readonly CharacterPhysicsState[] RagdollStates = [CharacterPhysicsState.Ragdoll, CharacterPhysicsState.GettingUp];
@@ -80,6 +80,8 @@ public sealed partial class Character : IDamageable, IHealable, IHealthData
     public Team Team { get; set; }
 
     public CharacterView View => _view;
+
+    Component ICharacter.View => _view;
 
     public float Health => _currentHealth;
 

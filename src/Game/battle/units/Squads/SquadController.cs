@@ -15,7 +15,7 @@ namespace Fenrook.Battle.Squads;
 /// and the aiming look at, its aiming limits and last aim, the cooldown effect, and the deaths of
 /// its characters. Made and ticked by the squad service.
 /// </summary>
-public sealed partial class SquadController
+public sealed partial class SquadController : ISquadController
 {
     /// <summary>Seconds between a character's removal and the re-placement of the survivors.</summary>
     public const float RepositionDelay = 1.2f;
@@ -116,6 +116,8 @@ public sealed partial class SquadController
 
     /// <summary>The squad's own list, in the order the characters joined.</summary>
     public List<Character> GetCharacters() => _characters;
+
+    IReadOnlyList<ICharacter> ISquadController.GetCharacters() => _characters;
 
     public Character? GetCentralCharacter() => _characters.Count == 0 ? null : _characters[_characters.Count / 2];
 

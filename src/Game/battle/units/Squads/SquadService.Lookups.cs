@@ -12,6 +12,13 @@ public sealed partial class SquadService
     /// <summary>False until the team's first squad; then its own list, possibly empty.</summary>
     public bool TryGetSquads(Team team, [NotNullWhen(true)] out List<SquadController>? squads) => _squadsByTeam.TryGetValue(team, out squads);
 
+    bool ISquadService.TryGetSquads(Team team, [NotNullWhen(true)] out IReadOnlyList<ISquadController>? squads)
+    {
+        bool found = _squadsByTeam.TryGetValue(team, out var list);
+        squads = list;
+        return found;
+    }
+
     public bool TryGetSquadSlot(Collider collider, Team team, out int slotIndex, out SquadController? squad)
     {
         squad = null;

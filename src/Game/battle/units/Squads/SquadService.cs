@@ -15,7 +15,7 @@ namespace Fenrook.Battle.Squads;
 /// and badges, the lookups of the turn commands, cards, bot and aiming, the last damaged squad,
 /// and <see cref="TeamEliminated"/> when a side's last squad is removed.
 /// </summary>
-public sealed partial class SquadService : ITickable, IDisposable, ISquadCharacterCounts, ISquadSetup
+public sealed partial class SquadService : ITickable, IDisposable, ISquadCharacterCounts, ISquadSetup, ISquadService
 {
     private readonly Dictionary<Team, List<SquadController>> _squadsByTeam = [];
     private readonly Dictionary<Team, Dictionary<int, SquadSlotView>> _slotViews = [];

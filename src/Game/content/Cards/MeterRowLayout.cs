@@ -1,0 +1,37 @@
+using System.Numerics;
+using Fenrook.Battle.Cards.UI;
+using Fenrook.Engine;
+
+namespace Fenrook.Content.Cards;
+
+/// <summary>Lays the meter's markers out in a centred row, each bar leading in from the marker before it.</summary>
+public sealed class MeterRowLayout : Component
+{
+    public UICardUseMeter? Meter { get; set; }
+
+    public float Spacing { get; set; } = 120f;
+
+    protected override void LateUpdate()
+    {
+        if (!Meter.IsAlive())
+        {
+            return;
+        }
+
+        var items = Meter.Items;
+        float start = -(items.Count - 1) * Spacing / 2f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            float x = start + (i * Spacing);
+            if (items[i].IsAlive() && items[i].SceneObject.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2(x, 0f);
+            }
+
+            if (items[i].ProgressBarRoot.IsAlive() && items[i].ProgressBarRoot!.GetComponent<RectTransform>() is { } bar)
+            {
+                bar.AnchoredPosition = new Vector2(x - (Spacing / 2f), 0f);
+            }
+        }
+    }
+}
