@@ -42,7 +42,7 @@ public sealed class RaylibBackend : IEngineBackend
         Rl.SetTargetFPS(_defaultFrameRate);
         try
         {
-            _renderer = new RaylibRenderer();
+            _renderer = new RaylibRenderer(_ui.Fonts);
         }
         catch
         {

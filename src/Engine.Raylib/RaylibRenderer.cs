@@ -19,7 +19,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<PhysicsDebugLine> _debugLines = [];
     private readonly SceneRenderer _scene;
 
-    public RaylibRenderer() => _scene = new SceneRenderer(_meshes, _textures);
+    private readonly RaylibFontCache? _fonts;
+
+    public RaylibRenderer(RaylibFontCache? fonts = null)
+    {
+        _fonts = fonts;
+        _scene = new SceneRenderer(_meshes, _textures) { TextFont = fonts is null ? null : TextFont };
+    }
 
     /// <summary>Meshes on the GPU now.</summary>
     public int UploadedMeshCount => _meshes.Count;
@@ -88,7 +94,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void DrawTexts(RenderWorld world)
+    // The game's regular face from the UI's cache, so world and screen texts match the UI.
+    private Raylib_cs.Font TextFont() => _fonts?.Get(Engine.Font.Default) ?? Rl.GetFontDefault();
+
+    private void DrawTexts(RenderWorld world)
     {
         int height = world.ScreenHeight;
         var texts = world.Texts;
@@ -102,7 +111,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
             int x = (int)MathF.Round(text.Position.X);
             int top = height - (int)MathF.Round(text.Position.Y) - text.FontSize;
-            Rl.DrawText(text.Text, x, top, text.FontSize, ToRaylib(text.Color));
+            var font = TextFont();
+            float spacing = font.Texture.Id == Rl.GetFontDefault().Texture.Id ? text.FontSize / 10f : 0f;
+            Rl.DrawTextEx(font, text.Text, new Vector2(x, top), text.FontSize, spacing, ToRaylib(text.Color));
         }
     }
 

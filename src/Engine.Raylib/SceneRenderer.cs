@@ -26,6 +26,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly WorldTextDrawer _text = new();
     private readonly Vector4[] _mirroredShadows = new Vector4[RenderQueue.MaxContactShadows];
 
+    /// <summary>The font world texts are drawn with.</summary>
+    public Func<Raylib_cs.Font>? TextFont
+    {
+        get => _text.FontSource;
+        set => _text.FontSource = value;
+    }
+
     public SceneRenderer(GpuMeshCache meshes, GpuTextureCache textures)
     {
         _meshes = meshes;

@@ -4,24 +4,26 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Fenrook.Engine.Raylib;
 
-/// <summary>Lays a world text out with Raylib's default font and draws each glyph as a quad in the text object's local xy plane.</summary>
+/// <summary>
+/// Lays a world text out with the game's font (Raylib's default when none is given) and draws each
+/// glyph as a quad in the text object's local xy plane.
+/// </summary>
 internal sealed unsafe class WorldTextDrawer
 {
     private const int GlQuads = 0x0007;
     private Raylib_cs.Font _font;
-    private bool _loaded;
+
+    /// <summary>The font to draw with, asked at each text (the cache loads it once).</summary>
+    public Func<Raylib_cs.Font>? FontSource { get; set; }
 
     public void Draw(WorldText text)
     {
-        if (!_loaded)
-        {
-            _font = Rl.GetFontDefault();
-            _loaded = true;
-        }
-
+        _font = FontSource?.Invoke() ?? Rl.GetFontDefault();
         string s = text.Text;
         float scale = text.FontSize / _font.BaseSize;
-        float spacing = text.FontSize * 0.1f;
+
+        // The built-in bitmap font has no gaps in its advances; a TrueType font has its own.
+        float spacing = _font.Texture.Id == Rl.GetFontDefault().Texture.Id ? text.FontSize * 0.1f : 0f;
         float width = 0f;
         for (int i = 0; i < s.Length; i++)
         {

@@ -41,6 +41,16 @@ public static class Palette
 
     public static Color Sky => new(0.50f, 0.72f, 0.95f);
 
+    /// <summary>The sun's warm white, its strength and its angles, shared by every scene of the world.</summary>
+    public static Color Sunlight => new(1f, 0.96f, 0.88f);
+
+    public const float SunIntensity = 1.1f;
+
+    public static System.Numerics.Vector3 SunAngles => new(48f, -35f, 0f);
+
+    /// <summary>A cool ambient, so shaded sides read blue-grey under the warm sun.</summary>
+    public static Color Ambient => new(0.40f, 0.44f, 0.54f);
+
     public static Color Ink => new(0.10f, 0.10f, 0.14f);
 
     /// <summary>Team colours in order: blue, red, green, gold; further teams wrap around.</summary>

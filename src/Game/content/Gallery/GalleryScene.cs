@@ -37,12 +37,7 @@ public static class GalleryScene
         cameraObject.Transform.Position = new Vector3(0f, 6.2f, -10.5f);
         cameraObject.Transform.Forward = new Vector3(0f, 1.2f, 3.5f) - cameraObject.Transform.Position;
 
-        var sun = new SceneObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Intensity = 1.05f;
-        light.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        RenderWorld.For(scene.Engine!).AmbientLight = new Color(0.42f, 0.46f, 0.56f);
+        WorldLight.Build(scene);
 
         GalleryTerrain.Build();
         Clouds();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fenrook.Art;
 using Fenrook.Audio;
 using Fenrook.Core;
 using Fenrook.Engine;
@@ -45,15 +46,12 @@ public static class BootstrapScene
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 45f;
-        camera.ClearColor = new Color(0.56f, 0.74f, 0.90f, 1f);
+        camera.ClearColor = Palette.Sky;
         cameraObject.AddComponent<AudioListener>();
         cameraObject.Transform.Position = new Vector3(0f, 6.5f, -15f);
         cameraObject.Transform.Forward = new Vector3(0f, 1.2f, 2f) - cameraObject.Transform.Position;
 
-        var sun = new SceneObject("Sun");
-        sun.AddComponent<Light>().Intensity = 1.15f;
-        sun.Transform.EulerAngles = new Vector3(48f, -35f, 0f);
-        RenderWorld.For(scene.Engine!).AmbientLight = new Color(0.36f, 0.40f, 0.48f, 1f);
+        WorldLight.Build(scene);
 
         var lobby = LobbyVisuals.Build();
         var title = new SceneObject("Title").AddComponent<ScreenText>();

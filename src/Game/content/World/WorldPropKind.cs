@@ -1,0 +1,10 @@
+namespace Fenrook.Content.World;
+
+/// <summary>The breakable props the art kit makes.</summary>
+public enum WorldPropKind
+{
+    Crate,
+    SmallCrate,
+    Pillar,
+    Post,
+}
