@@ -57,9 +57,9 @@ public static class FighterTemplate
         var colliders = new Collider[FighterRig.Bones.Length];
         for (int i = 0; i < FighterRig.Bones.Length; i++)
         {
-            var spec = FighterRig.Bones[i];
-            var bone = root.Transform.Find(map.PathOf(spec.Bone)!)!;
-            (bodies[i], colliders[i]) = RigBone(bone, spec, spec.Parent is { } parent ? bodies[Array.FindIndex(FighterRig.Bones, b => b.Bone == parent)] : null);
+            var rigBone = FighterRig.Bones[i];
+            var bone = root.Transform.Find(map.PathOf(rigBone.Bone)!)!;
+            (bodies[i], colliders[i]) = RigBone(bone, rigBone, rigBone.Parent is { } parent ? bodies[Array.FindIndex(FighterRig.Bones, b => b.Bone == parent)] : null);
         }
 
         var capsuleObject = new SceneObject("Capsule") { Layer = Layer(LayerMasks.Character) };
@@ -134,37 +134,37 @@ public static class FighterTemplate
         (HumanBone.RightLowerLeg, "Hips/RightUpperLeg/RightLowerLeg"),
     ];
 
-    private static (Rigidbody Body, Collider Collider) RigBone(Transform bone, FighterRig.BoneSpec spec, Rigidbody? parent)
+    private static (Rigidbody Body, Collider Collider) RigBone(Transform bone, FighterRig.BoneSpec rigBone, Rigidbody? parent)
     {
         bone.SceneObject.Layer = Layer(LayerMasks.CharacterBones);
         var shape = new SceneObject(bone.SceneObject.Name + "Collider") { Layer = Layer(LayerMasks.CharacterBones) };
         shape.Transform.SetParent(bone, false);
-        shape.Transform.LocalPosition = spec.ShapeCenter;
+        shape.Transform.LocalPosition = rigBone.ShapeCenter;
         Collider collider;
-        if (spec.SphereRadius > 0f)
+        if (rigBone.SphereRadius > 0f)
         {
             var sphere = shape.AddComponent<SphereCollider>();
-            sphere.Radius = spec.SphereRadius;
+            sphere.Radius = rigBone.SphereRadius;
             collider = sphere;
         }
-        else if (spec.Size.Z == 0f)
+        else if (rigBone.Size.Z == 0f)
         {
             var capsule = shape.AddComponent<CapsuleCollider>();
-            capsule.Radius = spec.Size.X;
-            capsule.Height = spec.Size.Y;
+            capsule.Radius = rigBone.Size.X;
+            capsule.Height = rigBone.Size.Y;
             capsule.Direction = CapsuleDirection.Y;
             collider = capsule;
         }
         else
         {
             var box = shape.AddComponent<BoxCollider>();
-            box.Size = spec.Size;
+            box.Size = rigBone.Size;
             collider = box;
         }
 
         collider.Enabled = false;
         var body = bone.SceneObject.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = rigBone.Mass;
         body.IsKinematic = true;
         body.DetectCollisions = false;
         body.Drag = 0.05f;
@@ -173,10 +173,10 @@ public static class FighterTemplate
         {
             var joint = bone.SceneObject.AddComponent<CharacterJoint>();
             joint.Anchor = Vector3.Zero;
-            joint.Axis = spec.Axis;
-            joint.SwingLimit = spec.SwingLimit;
-            joint.LowTwistLimit = -spec.TwistLimit;
-            joint.HighTwistLimit = spec.TwistLimit;
+            joint.Axis = rigBone.Axis;
+            joint.SwingLimit = rigBone.SwingLimit;
+            joint.LowTwistLimit = -rigBone.TwistLimit;
+            joint.HighTwistLimit = rigBone.TwistLimit;
             joint.ConnectedBody = parent;
         }
 
