@@ -15,15 +15,15 @@ public sealed class CardService
     public CardService(CardsConfig cardsConfig, SquadService squadService, CharacterUnlockService characterUnlockService, LevelSelectionService levelSelectionService)
         : this(cardsConfig, squadService, new LevelCardOptionSources(characterUnlockService, levelSelectionService))
     {
+    }
+
+    internal CardService(CardsConfig cardsConfig, SquadService squadService, ICardOptionSources sources)
+    {
         ArgumentNullException.ThrowIfNull(cardsConfig);
         ArgumentNullException.ThrowIfNull(squadService);
 
         // A squad holds no more than its character's deployment allows; a character without one is not capped.
         squadService.MaxUnitsLookup = character => cardsConfig.GetCharacterConfig(character)?.MaxUnits ?? int.MaxValue;
-    }
-
-    internal CardService(CardsConfig cardsConfig, SquadService squadService, ICardOptionSources sources)
-    {
         _generationLogic = new CardGenerationLogic(cardsConfig, squadService);
         _squadService = squadService;
         _sources = sources;
