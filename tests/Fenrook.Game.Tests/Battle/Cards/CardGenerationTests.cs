@@ -105,6 +105,17 @@ public class CardGenerationTests
         Assert.Equal("B heal-all heal-all", string.Join(' ', service.GenerateNewOptions([], Team.Enemy, 1, 0).Select(world.Describe)));
     }
 
+    [Fact]
+    public void The_service_caps_the_squads_at_each_character_s_deployment_maximum()
+    {
+        using var world = new CardWorld();
+        _ = new CardService(world.Config, world.Squads, new FakeLevel());
+        var lookup = world.Squads.MaxUnitsLookup;
+        Assert.NotNull(lookup);
+        Assert.Equal(world.Deployments["A"].MaxUnits, lookup(world["A"]));
+        Assert.Equal(int.MaxValue, lookup(FakeCharacter.Make("Stranger")));
+    }
+
     private static IEnumerable<string> Names(string text) => text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
     private static List<CharacterAmount> Field(CardWorld world, string field) =>

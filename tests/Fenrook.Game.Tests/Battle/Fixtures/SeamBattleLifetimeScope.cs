@@ -13,7 +13,9 @@ internal sealed class SeamBattleLifetimeScope : BattleLifetimeScope
 {
     protected override void Configure(IContainerBuilder builder)
     {
+        BattleScreensFixture.AddMissing(SceneObject);
         base.Configure(builder);
+        BattleScreensFixture.RegisterConfigs(builder);
         var world = BattleTestWorld.For(GameEngine.Current!);
         builder.RegisterInstance(new SetupCalls());
         builder.RegisterInstance(world.Script);

@@ -11,7 +11,9 @@ internal sealed class TestBattleLifetimeScope : BattleLifetimeScope
 {
     protected override void Configure(IContainerBuilder builder)
     {
+        BattleScreensFixture.AddMissing(SceneObject);
         base.Configure(builder);
+        BattleScreensFixture.RegisterConfigs(builder);
         var world = BattleTestWorld.For(GameEngine.Current!);
         var calls = new SetupCalls();
         world.Scopes.Add(new BattleTestWorld.BattleScope(this, calls));

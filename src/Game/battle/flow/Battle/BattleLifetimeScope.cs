@@ -1,17 +1,22 @@
 using Fenrook.Battle.Cameras;
+using Fenrook.Battle.Cards;
+using Fenrook.Battle.Cards.UI;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.FloatingCounters;
 using Fenrook.Battle.HealthBar;
+using Fenrook.Battle.Projectiles;
 using Fenrook.Battle.Props;
 using Fenrook.Battle.ResultScreen;
 using Fenrook.Battle.Squads;
 using Fenrook.Battle.TeamsHealthBars;
 using Fenrook.Battle.TeamsHealthBars.UI;
+using Fenrook.Battle.Terrain;
 using Fenrook.Engine;
 using Fenrook.Levels;
+using Fenrook.Logging;
 using Fenrook.Matchmaking;
 using Prototypes.Tarnby;
 
@@ -21,8 +26,7 @@ namespace Fenrook.Battle;
 /// The battle scene's scope, a child of the application scope: every service of one battle as a
 /// single instance that lives exactly as long as the scene, registered in one fixed order (the
 /// ticks run squads, props, health bars, floating counters, team bars). Its entry point runs the
-/// battle. The cards, projectiles, aiming, terrain and the turn flow join the order with their own
-/// code; until then a scope built over this one supplies them.
+/// battle. Where the scene lacks a screen or the scope a config, the failing resolution names it.
 /// </summary>
 public class BattleLifetimeScope : LifetimeScope
 {
@@ -38,9 +42,12 @@ public class BattleLifetimeScope : LifetimeScope
     private FloatingCounterConfig? _floatingCounterConfig;
     private CollisionDamageConfig? _collisionDamageConfig;
     private AimingCameraConfig? _aimingCharacterConfig;
+    private CardsConfig? _cardsConfig;
     private CharacterUnlockConfig? _characterUnlockConfig;
     private CommonVisualEffectsConfig? _commonVisualEffectsConfig;
     private SquadSlotView? _squadSlotViewPrefab;
+    private TrajectoryView? _trajectoryView;
+    private TrajectoryView? _tutorialTrajectoryView;
 
     public LevelListConfig? LevelListConfig => _levelListConfig;
 
@@ -60,9 +67,12 @@ public class BattleLifetimeScope : LifetimeScope
         _floatingCounterConfig = assets.FloatingCounterConfig;
         _collisionDamageConfig = assets.CollisionDamageConfig;
         _aimingCharacterConfig = assets.AimingCharacterConfig;
+        _cardsConfig = assets.CardsConfig;
         _characterUnlockConfig = assets.CharacterUnlockConfig;
         _commonVisualEffectsConfig = assets.CommonVisualEffectsConfig;
         _squadSlotViewPrefab = assets.SquadSlotViewPrefab;
+        _trajectoryView = assets.TrajectoryView;
+        _tutorialTrajectoryView = assets.TutorialTrajectoryView;
     }
 
     protected override void Configure(IContainerBuilder builder)
@@ -78,6 +88,11 @@ public class BattleLifetimeScope : LifetimeScope
         builder.RegisterInstance(Required(_floatingCounterPrefab));
         builder.RegisterInstance(Required(_floatingCounterConfig));
         builder.RegisterInstance(Required(_collisionDamageConfig));
+        if (_cardsConfig is not null)
+        {
+            builder.RegisterInstance(_cardsConfig);
+        }
+
         builder.RegisterInstance(Required(_characterUnlockConfig));
         builder.RegisterInstance(Required(_commonVisualEffectsConfig));
         builder.RegisterInstance(Required(_squadSlotViewPrefab));
@@ -89,6 +104,7 @@ public class BattleLifetimeScope : LifetimeScope
         builder.Register<MatchmakingService>().As<IMatchmakingService>();
         builder.RegisterComponentInHierarchy<UIMatchmakingScreenView>();
         builder.Register<CharacterUnlockService>();
+        builder.Register<CardService>();
         builder.Register<LevelSelectionService>().AsSelf().As<ICurrentLevelSource>();
         builder.Register<DamageableMapperService>();
         builder.Register<CollisionDamageService>();
@@ -96,15 +112,30 @@ public class BattleLifetimeScope : LifetimeScope
         builder.RegisterEntryPoint<PropService>().AsSelf();
         builder.Register<CharacterFactory>();
         builder.Register<BattleSceneSetupService>().As<IBattleSceneSetupService>();
+        builder.Register<FenrookTerrainFactory>().As<IFenrookTerrainFactory>();
+        builder.Register<BattleFlowFactory>().As<IBattleFlowFactory>();
         builder.Register<BattleFlowService>().As<IBattleFlowService>();
         builder.Register<ResultScreenService>();
         builder.RegisterComponentInHierarchy<UIBattleResultScreenView>();
         builder.Register<BattleCameraService>();
         builder.RegisterInstance(Required(_battleCameraSetup));
+        builder.RegisterFactory(r => new TrajectoryController(_trajectoryView, _tutorialTrajectoryView, r.Resolve<ILoggerFactory>()));
+        builder.RegisterComponentInHierarchy<UIAimCancelView>();
+        builder.RegisterComponentInHierarchy<UIVerticalAngleBar>();
+        builder.RegisterComponentInHierarchy<UIHorizontalAngleBar>();
+        builder.RegisterComponentInHierarchy<UICardSlotsView>();
+        builder.RegisterComponentInHierarchy<UIPickSquadView>();
+        builder.RegisterComponentInHierarchy<UICardUseMeter>();
         builder.RegisterComponentInHierarchy<NavigationSurface>();
+        builder.Register<AimingSquadService>().AsSelf().As<IAimingSquadService>();
+        builder.Register<LevelSelectionAimingSource>().As<IAimingLevelSource>();
+        builder.Register<AimingInputFactory>();
+        builder.Register<InputABService>();
         builder.RegisterEntryPoint<HealthBarService>().AsSelf();
         builder.RegisterEntryPoint<FloatingCounterService>().AsSelf();
+        builder.RegisterEntryPoint<ProjectileService>().AsSelf();
         builder.RegisterEntryPoint<BattleEntryPoint>();
+        builder.RegisterEntryPoint<CharacterAimService>().AsSelf().As<IPlayerShotCount>();
         builder.RegisterComponentInHierarchy<UITeamsHealthBarsView>();
         builder.RegisterEntryPoint<TeamsHealthBarsService>().AsSelf();
         builder.Register<VisualEffectsService>();

@@ -1,4 +1,5 @@
 using Fenrook.Battle.Cameras;
+using Fenrook.Battle.Cards;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters.Unlock;
 using Fenrook.Battle.Damage;
@@ -40,9 +41,15 @@ public sealed class BattleScopeAssets
 
     public AimingCameraConfig? AimingCharacterConfig { get; init; }
 
+    public CardsConfig? CardsConfig { get; init; }
+
     public required CharacterUnlockConfig CharacterUnlockConfig { get; init; }
 
     public required CommonVisualEffectsConfig CommonVisualEffectsConfig { get; init; }
 
     public required SquadSlotView SquadSlotViewPrefab { get; init; }
+
+    public TrajectoryView? TrajectoryView { get; init; }
+
+    public TrajectoryView? TutorialTrajectoryView { get; init; }
 }

@@ -19,6 +19,11 @@ public sealed class CardService
 
     internal CardService(CardsConfig cardsConfig, SquadService squadService, ICardOptionSources sources)
     {
+        ArgumentNullException.ThrowIfNull(cardsConfig);
+        ArgumentNullException.ThrowIfNull(squadService);
+
+        // A squad holds no more than its character's deployment allows; a character without one is not capped.
+        squadService.MaxUnitsLookup = character => cardsConfig.GetCharacterConfig(character)?.MaxUnits ?? int.MaxValue;
         _generationLogic = new CardGenerationLogic(cardsConfig, squadService);
         _squadService = squadService;
         _sources = sources;

@@ -11,7 +11,7 @@ namespace Fenrook.Battle.CharacterAim;
 /// late tick, poses the squad, pans its centre, draws the preview and the read-out for the player,
 /// and stores the aim direction on the squad when the aim completes.
 /// </summary>
-public sealed partial class CharacterAimService : ILateTickable, IDisposable
+public sealed partial class CharacterAimService : ILateTickable, IDisposable, IPlayerShotCount
 {
     private static readonly Color TutorialRetryColor = new(1f, 0.92156863f, 0.015686275f, 1f);
     private static readonly Color TutorialSnapColor = new(0f, 1f, 0f, 1f);
