@@ -49,7 +49,7 @@ public class ApplicationMenuTests
         Assert.Equal(1, app.Host.Scenes.Scenes.Count(s => s.Name == "BattleScene"));
         Assert.True(app.Host.Scenes.GetScene("BootstrapScene")!.IsLoaded);
         Assert.True(scope.IsBuilt);
-        Assert.Same(scope, next.FindComponent<PlaceholderBattleScope>()!.Parent);
+        Assert.Same(scope, next.FindComponent<StubBattleScope>()!.Parent);
         Assert.Contains("\"PlayerInputMode\"", File.ReadAllText(SettingsStore.For(app.Host.Engine).FilePath), StringComparison.Ordinal);
         Assert.Equal(1, BattleInGameMenu.GetCurrentInputMode());
         Assert.Empty(app.Host.Log.Lines(LogSink.Exception));

@@ -26,6 +26,9 @@ internal sealed class AppFixture : IDisposable
         var clients = LumenoAnalyticsClients.For(Host.Engine);
         clients.Settings = analytics ?? new LumenoAnalyticsSettings(string.Empty, string.Empty);
         clients.Factory = realClient ? LumenoProviderClientFactory.Instance : Client;
+
+        // The start-up is tested over a battle that only waits and ends.
+        StubBattleScene.Register(Host.Engine);
     }
 
     public TestHost Host { get; }

@@ -27,7 +27,7 @@ public sealed class GameScopesTests
     [InlineData(false)]
     public void Every_registration_of_the_application_and_battle_scopes_resolves(bool development)
     {
-        using var app = new BattleApp(development: development, registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        using var app = new BattleApp(development: development, registerBattleScene: e => BattleSceneBuilder.Register<SeamBattleLifetimeScope>(e));
         app.Boot();
         Assert.Empty(Unresolved(app.App));
         Assert.Equal(development, app.App.TryResolve<DebugMenuContainer>(out _));
@@ -53,7 +53,7 @@ public sealed class GameScopesTests
     [Fact]
     public void A_battle_over_the_real_squads_sets_up_the_level_s_pre_placed_squads_and_ends()
     {
-        using var app = new BattleApp(registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        using var app = new BattleApp(registerBattleScene: e => BattleSceneBuilder.Register<SeamBattleLifetimeScope>(e));
         app.Boot();
         int player = 0, enemy = 0;
         app.RunBattles(1, eachFrame: () =>
@@ -76,7 +76,7 @@ public sealed class GameScopesTests
     [Fact]
     public void The_in_battle_page_kills_a_side_of_the_real_squads_and_the_squad_service_reports_it_eliminated()
     {
-        using var app = new BattleApp(registerBattleScene: BattleSceneBuilder.Register<SeamBattleLifetimeScope>);
+        using var app = new BattleApp(registerBattleScene: e => BattleSceneBuilder.Register<SeamBattleLifetimeScope>(e));
         app.Script.Seconds = 30f;
         app.Boot();
         SquadService? squads = null;

@@ -39,7 +39,7 @@ public sealed class StartupTests
         Assert.True(end > start);
         Assert.True(lobby.ActiveSelf);
         Assert.Equal(60, PlatformInfo.For(app.Host.Engine).TargetFrameRate);
-        var battleScope = app.Battle!.FindComponent<PlaceholderBattleScope>()!;
+        var battleScope = app.Battle!.FindComponent<StubBattleScope>()!;
         Assert.Same(scope, battleScope.Parent);
         Assert.DoesNotContain(lines, l => l.Contains("Can't get valid userPseudoId", StringComparison.Ordinal));
         Assert.Empty(app.AppAnalytics.Calls);
@@ -150,7 +150,7 @@ public sealed class StartupTests
             Assert.DoesNotContain(app.Battle!, seen);
             seen.Add(app.Battle!);
             Assert.Equal(1, app.Host.Scenes.Scenes.Count(s => s.Name == "BattleScene"));
-            Assert.Same(app.Scope, app.Battle!.FindComponent<PlaceholderBattleScope>()!.Parent);
+            Assert.Same(app.Scope, app.Battle!.FindComponent<StubBattleScope>()!.Parent);
         }
 
         Assert.Equal(1, app.Lines().Count(l => l.StartsWith("[StubFirebaseService] loading_start", StringComparison.Ordinal)));
@@ -181,7 +181,7 @@ public sealed class StartupTests
         Assert.Equal(0.5f, c.Resolve<Fenrook.Audio.AudioConfig>().DefaultSpatialBlend);
 
         app.StepUntilBattle();
-        var battle = app.Battle!.FindComponent<PlaceholderBattleScope>()!.Container!;
+        var battle = app.Battle!.FindComponent<StubBattleScope>()!.Container!;
         var audio = battle.Resolve<Fenrook.Audio.AudioService>();
         Assert.Same(c.Resolve<Fenrook.Audio.AudioService>(), audio);
         Assert.Same(c.Resolve<IApplicationEventsService>(), battle.Resolve<IApplicationEventsService>());

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fenrook.Art;
 using Fenrook.Audio;
+using Fenrook.Content.Battle;
 using Fenrook.Core;
 using Fenrook.Engine;
 using Fenrook.SceneManagement;
@@ -28,7 +29,7 @@ public static class BootstrapScene
 
         if (!engine.Scenes.IsRegistered(SceneNameConstants.BattleScene))
         {
-            catalog.RegisterScene(SceneNameConstants.BattleScene, PlaceholderBattleScene.Guid, PlaceholderBattleScene.Build);
+            BattleSceneBuilder.RegisterGame(engine);
         }
     }
 
@@ -48,6 +49,10 @@ public static class BootstrapScene
         camera.FieldOfView = 45f;
         camera.ClearColor = Palette.Sky;
         cameraObject.AddComponent<AudioListener>();
+
+        // The battle's virtual cameras drive this camera while a battle scene is loaded.
+        cameraObject.AddComponent<CameraBrain>().DefaultBlend = new CameraBlend(CameraBlendStyle.EaseInOut, 0.6f);
+        cameraObject.AddComponent<ImpulseListener>();
         cameraObject.Transform.Position = new Vector3(0f, 6.5f, -15f);
         cameraObject.Transform.Forward = new Vector3(0f, 1.2f, 2f) - cameraObject.Transform.Position;
 

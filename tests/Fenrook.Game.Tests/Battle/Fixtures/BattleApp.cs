@@ -26,7 +26,7 @@ internal sealed class BattleApp : IDisposable
         platform.IsDevelopmentEnvironment = development;
         RenderWorld.For(Host.Engine).SetScreenSize(1920, 1080);
         FixtureLevels.Register(AssetCatalog.For(Host.Engine));
-        (registerBattleScene ?? BattleSceneBuilder.Register<TestBattleLifetimeScope>)(Host.Engine);
+        (registerBattleScene ?? (e => BattleSceneBuilder.Register<TestBattleLifetimeScope>(e)))(Host.Engine);
     }
 
     public TestHost Host { get; }

@@ -1,9 +1,10 @@
 using Fenrook.Engine;
+using Fenrook.RootScope;
 
-namespace Fenrook.RootScope;
+namespace Fenrook.Game.Tests.Startup;
 
 /// <summary>Runs a "battle" of a few seconds, then raises battle ended once, as the real battle will.</summary>
-public sealed class PlaceholderBattleEntryPoint(IApplicationEventsService applicationEventsService) : IAsyncStartable
+internal sealed class StubBattleEntryPoint(IApplicationEventsService applicationEventsService) : IAsyncStartable
 {
     public const float BattleSeconds = 3f;
 
