@@ -2,6 +2,7 @@ using Fenrook.Battle;
 using Fenrook.Battle.Cards;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.Squads;
+using Fenrook.Engine;
 
 namespace Fenrook.Game.Tests.Battle.Cards;
 
@@ -41,6 +42,25 @@ public class CardEffectTests
         stranger.Apply(1);
         world.Host.Step(60);
         Assert.False(world.Squads.TryGetSquadAtSlot(1, Team.Player, out _));
+    }
+
+    [Fact]
+    public void A_deployment_hands_back_a_task_that_ends_when_its_characters_stand_and_a_failed_load_is_logged_not_thrown()
+    {
+        using var world = new CardWorld();
+        world.Field.Resources.LoadFrames = 5;
+        var placed = CardFactory.CreateDeployment(world["A"], DeploymentTierType.Rare, world.Squads, world.Config, Team.Player).Apply(1);
+        Assert.False(placed.IsCompleted);
+        world.Host.StepUntil(() => placed.IsCompleted, 60, "the spawn");
+        Assert.True(placed.IsCompletedSuccessfully);
+        Assert.Equal(2, world.Squads.TryGetSquadAtSlot(1, Team.Player, out var squad) ? squad.GetCharacters().Count : 0);
+
+        world.Field.Resources.Failure = new InvalidOperationException("the template would not load");
+        var failed = CardFactory.CreateDeployment(world["A"], DeploymentTierType.Rare, world.Squads, world.Config, Team.Player).Apply(2);
+        world.Host.StepUntil(() => failed.IsCompleted, 60, "the failed spawn");
+        Assert.True(failed.IsCompletedSuccessfully);
+        Assert.Contains(world.Host.Log.Lines(LogSink.Exception), l => l.Contains("the template would not load", StringComparison.Ordinal));
+        Assert.Equal(0, world.CountAt(Team.Player, 2));
     }
 
     // The fixture Gunner has 30 health; the heal-one config heals half of it.
