@@ -1,8 +1,10 @@
 using Fenrook.Battle;
 using Fenrook.Battle.Cards;
+using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.Squads;
 using Fenrook.Engine;
+using Fenrook.Game.Tests.Battle.Squads;
 
 namespace Fenrook.Game.Tests.Battle.Cards;
 
@@ -61,6 +63,47 @@ public class CardEffectTests
         Assert.True(failed.IsCompletedSuccessfully);
         Assert.Contains(world.Host.Log.Lines(LogSink.Exception), l => l.Contains("the template would not load", StringComparison.Ordinal));
         Assert.Equal(0, world.CountAt(Team.Player, 2));
+    }
+
+    [Fact]
+    public void A_card_for_a_squad_authored_without_a_character_view_makes_nobody_and_says_which_squad()
+    {
+        using var field = new SquadField(playerSlots: 2, enemySlots: 0);
+        string root = Path.Combine(field.Host.DataDirectory, "content");
+        Directory.CreateDirectory(Path.Combine(root, "characters"));
+        Directory.CreateDirectory(Path.Combine(root, "squads"));
+        File.WriteAllText(Path.Combine(root, "characters", "Ghost.json"), """{ "characterName": "Ghost" }""");
+        File.WriteAllText(Path.Combine(root, "squads", "PlayerGhost.json"), """
+            { "team": "Player", "characterConfig": "characters/Ghost", "characterPlacements": [ { "placementMode": "Grid", "unitsCount": 4, "maxUnitsPerRow": 4 } ] }
+            """);
+        var catalog = new AssetCatalog(root, field.Host.Engine);
+        var squadConfig = catalog.GetConfig<SquadConfig>("squads/PlayerGhost");
+        var ghost = squadConfig.CharacterConfig!;
+        var squads = new SquadService(
+            field.Factory, field.Mapper, field.HealthBars, field.Counters, field.LevelSource, field.Effects, field.BattleCamera,
+            field.SlotTemplate.GetComponent<SquadSlotView>()!, new SquadsCollectionConfig(squadConfig), field.Audio);
+        squads.InitializeSlotViews();
+        field.Ticker.Target = squads;
+        var face = new ObjectTemplate("face", "0123456789abcdef0123456789abcdef", () => new SceneObject("face"));
+        var cardsConfig = new CardsConfig(new CardsConfigData
+        {
+            CharacterConfigs = [new DeploymentCharacterConfig(ghost, 5, new DeploymentTierConfig(DeploymentTierType.Rare, 2))],
+            TierCardPrefabs = [new(DeploymentTierType.Rare, face)],
+            SpecialCardPrefabs = [new(SpecialCardType.Heal, face)],
+        });
+
+        var first = CardFactory.CreateDeployment(ghost, DeploymentTierType.Rare, squads, cardsConfig, Team.Player).Apply(0);
+        field.Host.StepUntil(() => first.IsCompleted, 60, "the first card");
+        var second = CardFactory.CreateDeployment(ghost, DeploymentTierType.Rare, squads, cardsConfig, Team.Player).Apply(1);
+        field.Host.StepUntil(() => second.IsCompleted, 60, "the second card");
+        field.Host.Step(2);
+
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.Empty(field.Host.Log.Lines(LogSink.Exception));
+        var viewless = Assert.Single(field.Errors, l => l.Contains("no character view", StringComparison.Ordinal));
+        Assert.Contains("Squad PlayerGhost (character config Ghost)", viewless, StringComparison.Ordinal);
+        Assert.False(squads.TryGetSquads(Team.Player, out var left) && left.Count > 0);
+        Assert.Empty(field.Host.Engine.Scenes.ActiveScene!.FindComponents<CharacterView>());
     }
 
     // The fixture Gunner has 30 health; the heal-one config heals half of it.
