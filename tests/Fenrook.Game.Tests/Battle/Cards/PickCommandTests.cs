@@ -28,12 +28,11 @@ public class PickCommandTests
         var cards = new CardServiceTurnView(new CardService(world.Config, world.Squads, level), squads);
         var meter = CardUseMeterScreen.Build(AssetCatalog.For(picker.Host.Engine));
 
-        // The squad pick prompt stands over the field as in the battle; it must not take the slot tap.
+        // The squad pick prompt stands in the scene as in the battle; a card pick leaves it dark.
         var prompt = PickSquadBanner.Build();
         picker.Host.Step();
         meter.Show();
         meter.SetMeter(0, 1);
-        prompt.ShowPlayerTurn();
         var selector = new PlayerDeploymentSelector(squads, world.Field.BattleCamera, new CardSlotsTurnView(picker.View), meter, new FakeLevelConfig());
         var command = new PickCardCommand(cards, squads, Team.Player, selector, 1, 0);
 
@@ -60,6 +59,7 @@ public class PickCommandTests
         Assert.Equal([(world["B"], 1), (world["A"], 2)], command.CollectFieldState().Select(e => ((e.Character as CharacterConfigTurnView)!.Config, e.Amount)));
         Assert.True(meter.SceneObject.ActiveSelf);
         Assert.All(Enumerable.Range(0, 4), s => Assert.False(world.Field.SlotView(Team.Player, s).SelectionRing!.SceneObject.ActiveSelf));
+        Assert.Equal((0f, 0f), (prompt.PlayerTurnGroup!.Alpha, prompt.EnemyTurnGroup!.Alpha));
         Assert.Empty(picker.Host.Log.Lines(LogSink.Error));
         Assert.Empty(picker.Host.Log.Lines(LogSink.Exception));
     }
