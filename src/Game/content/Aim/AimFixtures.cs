@@ -13,7 +13,7 @@ public static class AimFixtures
 {
     public const string BallTemplateName = "aiming/TrajectoryBall";
 
-    public const float BallScale = 0.15f;
+    public const float BallScale = 0.3f;
 
     public static readonly Color PlayerBallColor = new(1f, 0.95f, 0.85f, 1f);
 
