@@ -1,0 +1,232 @@
+using System.Numerics;
+using Fenrook.Battle;
+using Fenrook.Battle.Lobby;
+using Fenrook.Battle.Squads;
+using Fenrook.Debugging.Config;
+using Fenrook.Debugging.Menu;
+using Fenrook.Debugging.Menu.SubMenus;
+using Fenrook.Engine;
+using Fenrook.Logging;
+using Fenrook.RootScope;
+using Xunit.Abstractions;
+
+namespace Fenrook.Window.Tests;
+
+/// <summary>
+/// The app from its start through a whole battle into the next, played with the mouse in a real
+/// window under Xvfb. The mouse is scripted input merged into the window backend's poll; every
+/// point it goes to is read from the live scene (the reels' buttons, the slots' pick boxes seen
+/// through the main camera), never fixed pixels. The pictures stay in the test output's
+/// screenshots/game-loop folder, whose path the test prints.
+/// </summary>
+public sealed class GameLoopWindowTests(ITestOutputHelper output)
+{
+    [DisplayFact]
+    public void By_the_mouse_a_new_player_goes_from_the_lobby_through_a_battle_and_its_result_to_the_next_battle()
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "game-loop");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        Directory.CreateDirectory(folder);
+        output.WriteLine($"Pictures: {folder}");
+        var data = Directory.CreateTempSubdirectory("fenrook-game-loop-");
+        List<string> pictures;
+        try
+        {
+            using var game = new GameSession(folder, data.FullName);
+            pictures = game.Pictures;
+            Play(game);
+            output.WriteLine($"Played {game.GameSeconds:F0} s of game time.");
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+
+        var loaded = pictures.Select(PngPixels.Load).ToArray();
+        for (int i = 0; i < loaded.Length; i++)
+        {
+            string name = Path.GetFileName(pictures[i]);
+            int colors = loaded[i].DistinctColors();
+            double largest = GamePictures.LargestColorShare(loaded[i]);
+            output.WriteLine($"{name}: {colors} colours, the commonest covers {largest:P0}");
+            Assert.True(colors > 400, $"{name} is flat: {colors} colours");
+            Assert.True(largest < 0.5, $"{name} is mostly one colour ({largest:P0})");
+            for (int j = 0; j < i; j++)
+            {
+                double changed = GamePictures.ChangedShare(loaded[i], loaded[j]);
+                Assert.True(changed > 0.02, $"{name} is nearly {Path.GetFileName(pictures[j])} ({changed:P1} of the pixels differ)");
+            }
+        }
+    }
+
+    private static void Play(GameSession game)
+    {
+        var engine = game.Engine;
+        PlatformInfo.For(engine).IsDevelopmentEnvironment = true;
+        BootstrapScene.Load(engine);
+        GameBattle? battle = null;
+        game.Until(() => (battle = GameBattle.Find(engine)) is not null, 10f, "the battle scene loads");
+        var app = engine.Scenes.GetScene("BootstrapScene")!.FindComponent<ApplicationLifetimeScope>()!.Container!;
+        var lobby = app.Resolve<LobbyVisualsProvider>().VisualRoot;
+        game.Until(() => lobby.ActiveInHierarchy, 5f, "the lobby shows");
+        game.Step(3);
+        game.Picture("1-lobby");
+        AddInBattlePage(app, battle!);
+
+        // The first level has no opponent search: the card reels come when the lobby has gone.
+        game.Until(() => battle!.ListeningReel() is not null, 20f, "a card reel waits for its click");
+        game.Wait(0.3f);
+        var reel = battle!.ListeningReel()!;
+        game.Tap(GameScreenPoints.Center(reel.SelectButton!.SceneObject.GetComponent<RectTransform>()!));
+        game.Until(() => battle.ListeningReel() is null, 2f, "the reel takes the click");
+
+        var scene = battle.Scope.SceneObject.Scene!;
+        PlaceCardIfAsked(game, battle, scene);
+        SelectSquad(game, battle);
+        AimAndShoot(game, battle);
+
+        // The bot's turn: its shot flies and lands.
+        game.Until(() => battle.Projectiles.HasActiveProjectiles, 30f, "the bot fires");
+        game.Until(() => !battle.Projectiles.HasActiveProjectiles, 15f, "the bot's shot lands");
+        game.Wait(1f);
+
+        // F1, B, I open the in-battle page; W kills the enemy; F1 closes the menu before the picture.
+        var menu = app.Resolve<DebugMenuContainer>();
+        game.Key(Key.F1);
+        game.Key(Key.B);
+        game.Key(Key.I);
+        Assert.IsType<BattleInGameMenu>(menu.CurrentMenu);
+        game.Key(Key.W);
+        game.Key(Key.F1);
+        Assert.False(menu.IsOpened);
+
+        game.Until(() => battle.Result.SceneObject.ActiveInHierarchy, 15f, "the result screen shows");
+        game.Wait(1.5f);
+        game.Picture("5-result");
+        ClaimIfOffered(game, battle);
+
+        GameBattle? next = null;
+        game.Until(() => (next = GameBattle.Find(engine)) is not null && !ReferenceEquals(next.Scope, battle.Scope), 40f, "the next battle's scene loads");
+        game.Until(() => next!.Matchmaking.SceneObject.ActiveInHierarchy, 15f, "the opponent search shows");
+        game.Wait(1.2f);
+        game.Picture("6-matchmaking");
+        game.Until(() => !next!.Matchmaking.SceneObject.ActiveInHierarchy, 20f, "the opponent search ends");
+        game.Wait(1.5f);
+        game.Picture("7-next-battle");
+    }
+
+    private static void PlaceCardIfAsked(GameSession game, GameBattle battle, Scene scene)
+    {
+        // A targeted card lights the slots it may go to; a tap on one places it.
+        float end = game.GameSeconds + 3f;
+        while (game.GameSeconds < end && !battle.AvailablePlayerSquads().Any())
+        {
+            var lit = battle.LitPlayerSlots(scene).FirstOrDefault();
+            if (lit is not null && GameScreenPoints.TryFindPick(Camera.Main!, lit.BoxCollider!, out var point))
+            {
+                game.Picture("2-placement");
+                game.Tap(point);
+                game.Step(3);
+                return;
+            }
+
+            game.Step();
+        }
+    }
+
+    private static void SelectSquad(GameSession game, GameBattle battle)
+    {
+        SquadController? squad = null;
+        game.Until(() => (squad = battle.AvailablePlayerSquads().FirstOrDefault()) is not null, 20f, "a squad of the player's may fire");
+        game.Wait(0.3f);
+        Assert.True(GameScreenPoints.TryFindPick(Camera.Main!, squad!.SelectionCollider!, out var point), "no point on screen picks the squad's slot");
+        game.Press(point);
+        game.Until(() => battle.Aim.ActiveSquad is not null, 2f, "the held press chooses the squad");
+        game.Wait(0.2f);
+        game.Release(point);
+    }
+
+    /// <summary>
+    /// A drag from the middle of the screen, steered by the angles the aim shows until they meet the
+    /// tutorial's (or a lob of 35°), then released away from the cancel zones.
+    /// </summary>
+    private static void AimAndShoot(GameSession game, GameBattle battle)
+    {
+        // The press that chose the squad never starts the aim: the drag is a new press.
+        game.Wait(0.5f);
+        var level = battle.Levels.CurrentLevelConfig!;
+        var target = level.InputTutorial && battle.Aim.PlayerShotCount < level.TutorialAngles.Count
+            ? new Vector2(level.TutorialAngles[battle.Aim.PlayerShotCount].HorizontalAngle, level.TutorialAngles[battle.Aim.PlayerShotCount].VerticalAngle)
+            : new Vector2(0f, 35f);
+        float threshold = MathF.Max(1f, level.TutorialAngleThreshold / 2f);
+        var screen = new Vector2(Camera.Main!.PixelWidth, Camera.Main.PixelHeight);
+        var point = screen / 2f;
+        game.Press(point);
+        game.Until(() => battle.Aim.IsAiming, 3f, "the press starts the aim");
+        game.Step(2);
+        var angles = Angles(battle);
+
+        // How far one pixel turns each angle, measured on a short move along each axis.
+        const float Probe = 40f;
+        point += new Vector2(Probe, 0f);
+        game.Move(point);
+        game.Step();
+        float perPixelX = (Angles(battle).X - angles.X) / Probe;
+        angles = Angles(battle);
+        point += new Vector2(0f, -Probe);
+        game.Move(point);
+        game.Step();
+        float perPixelY = (Angles(battle).Y - angles.Y) / -Probe;
+        for (int i = 0; i < 12 && Vector2.Distance(Angles(battle), target) > threshold; i++)
+        {
+            var error = target - Angles(battle);
+            var move = new Vector2(MathF.Abs(perPixelX) > 1e-4f ? error.X / perPixelX : 0f, MathF.Abs(perPixelY) > 1e-4f ? error.Y / perPixelY : 0f);
+            point = Vector2.Clamp(point + move, new Vector2(5f, 5f), screen - new Vector2(5f, 5f));
+            game.Move(point);
+            game.Step();
+        }
+
+        Assert.True(Vector2.Distance(Angles(battle), target) <= level.TutorialAngleThreshold || !level.InputTutorial, $"the drag does not meet the tutorial's angles {target}: {Angles(battle)}");
+        Assert.False(battle.CancelView.IsHoveringAtCancel(point), "the drag ends on a cancel zone");
+        game.Wait(0.4f);
+        game.Picture("3-aiming");
+        game.Release(point);
+
+        game.Until(() => battle.Projectiles.HasActiveProjectiles, 5f, "the shot leaves");
+        int flying = battle.Projectiles.ActiveProjectiles.Count;
+        game.Until(() => battle.Projectiles.ActiveProjectiles.Count < flying, 15f, "the shot lands");
+        game.Step(3);
+        game.Picture("4-explosion");
+    }
+
+    private static Vector2 Angles(GameBattle battle) => new(battle.Aim.LastAngles.Horizontal, battle.Aim.LastAngles.Vertical);
+
+    private static void ClaimIfOffered(GameSession game, GameBattle battle)
+    {
+        // A win that completes a character's unlock waits for the claim button.
+        float end = game.GameSeconds + 8f;
+        while (game.GameSeconds < end && battle.Result.SceneObject.ActiveInHierarchy)
+        {
+            if (battle.Result.ClaimCharacterButton is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
+            {
+                game.Wait(0.5f);
+                game.Tap(GameScreenPoints.Center(claim.SceneObject.GetComponent<RectTransform>()!));
+                return;
+            }
+
+            game.Step();
+        }
+    }
+
+    /// <summary>The in-battle page over this battle's own services.</summary>
+    private static void AddInBattlePage(IObjectResolver app, GameBattle battle)
+    {
+        var container = app.Resolve<DebugMenuContainer>();
+        app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), new GameAimServiceView(battle.Aim), battle.Scope.LevelListConfig!, battle.Squads,
+            app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), container));
+    }
+}
