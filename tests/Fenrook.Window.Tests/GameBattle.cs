@@ -24,6 +24,7 @@ internal sealed class GameBattle
         Result = container.Resolve<UIBattleResultScreenView>();
         Levels = container.Resolve<LevelSelectionService>();
         CancelView = container.Resolve<UIAimCancelView>();
+        PickSquad = container.Resolve<UIPickSquadView>();
         Container = container;
     }
 
@@ -46,6 +47,11 @@ internal sealed class GameBattle
     public LevelSelectionService Levels { get; }
 
     public UIAimCancelView CancelView { get; }
+
+    public UIPickSquadView PickSquad { get; }
+
+    /// <summary>Whether the "your turn" banner of the squad choice is showing.</summary>
+    public bool PlayerTurnShown => PickSquad.PlayerTurnGroup is { } group && group.Alpha > 0f;
 
     public static GameBattle? Find(GameEngine engine)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fenrook.Battle;
 using Fenrook.Battle.Lobby;
+using Fenrook.Battle.ResultScreen;
 using Fenrook.Battle.Squads;
 using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
@@ -74,24 +75,19 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         var lobby = app.Resolve<LobbyVisualsProvider>().VisualRoot;
         game.Until(() => lobby.ActiveInHierarchy, 5f, "the lobby shows");
         game.Step(3);
-        game.Picture("1-lobby");
+        game.Picture("01-lobby");
         AddInBattlePage(app, battle!);
 
         // The first level has no opponent search: the card reels come when the lobby has gone.
-        game.Until(() => battle!.ListeningReel() is not null, 20f, "a card reel waits for its click");
-        game.Wait(0.3f);
-        var reel = battle!.ListeningReel()!;
-        game.Tap(GameScreenPoints.Center(reel.SelectButton!.SceneObject.GetComponent<RectTransform>()!));
-        game.Until(() => battle.ListeningReel() is null, 2f, "the reel takes the click");
-
-        var scene = battle.Scope.SceneObject.Scene!;
-        PlaceCardIfAsked(game, battle, scene);
-        SelectSquad(game, battle);
-        AimAndShoot(game, battle);
+        PickCard(game, battle!, "02-cards", "02-placement");
+        SelectSquad(game, battle!);
+        AimAndShoot(game, battle!);
 
         // The bot's turn: its shot flies and lands.
-        game.Until(() => battle.Projectiles.HasActiveProjectiles, 30f, "the bot fires");
-        game.Until(() => !battle.Projectiles.HasActiveProjectiles, 15f, "the bot's shot lands");
+        game.Until(() => battle!.Projectiles.HasActiveProjectiles, 30f, "the bot fires");
+        game.Until(() => !battle!.Projectiles.HasActiveProjectiles, 15f, "the bot's shot lands");
+        game.Step(3);
+        game.Picture("05-bot-shot");
         game.Wait(1f);
 
         // F1, B, I open the in-battle page; W kills the enemy; F1 closes the menu before the picture.
@@ -104,38 +100,73 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         game.Key(Key.F1);
         Assert.False(menu.IsOpened);
 
-        game.Until(() => battle.Result.SceneObject.ActiveInHierarchy, 15f, "the result screen shows");
+        game.Until(() => battle!.Result.SceneObject.ActiveInHierarchy, 15f, "the result screen shows");
         game.Wait(1.5f);
-        game.Picture("5-result");
+        game.Picture("06-result");
+
+        // The first win moves a character's unlock on: the progress counts up under the result.
+        var animator = battle!.Result.Animator!;
+        game.Until(() => animator.GetCurrentAnimatorStateInfo(0).IsName(UIBattleResultScreenView.CharacterProgressionState), 8f, "the unlock progress shows");
+        game.Wait(1.8f);
+        game.Picture("07-unlock-progress");
         ClaimIfOffered(game, battle);
 
+        // The next battle comes by itself, through the opponent search of the second level.
         GameBattle? next = null;
         game.Until(() => (next = GameBattle.Find(engine)) is not null && !ReferenceEquals(next.Scope, battle.Scope), 40f, "the next battle's scene loads");
         game.Until(() => next!.Matchmaking.SceneObject.ActiveInHierarchy, 15f, "the opponent search shows");
         game.Wait(1.2f);
-        game.Picture("6-matchmaking");
+        game.Picture("08-matchmaking");
         game.Until(() => !next!.Matchmaking.SceneObject.ActiveInHierarchy, 20f, "the opponent search ends");
         game.Wait(1.5f);
-        game.Picture("7-next-battle");
+        game.Picture("09-next-battle");
+
+        // Its first pick: a squad card goes to the lit slot the mouse taps.
+        int before = next!.Squads.TryGetSquads(Team.Player, out var squads) ? squads.Count : 0;
+        Assert.True(PickCard(game, next, null, "10-placement"), "the squad card asks for no slot");
+        game.Until(() => next.Squads.TryGetSquads(Team.Player, out var now) && now.Count > before, 5f, "the tapped slot gets a new squad");
     }
 
-    private static void PlaceCardIfAsked(GameSession game, GameBattle battle, Scene scene)
+    /// <summary>Clicks a waiting reel (a squad card's when one is offered); taps a lit slot when the card asks for one.</summary>
+    private static bool PickCard(GameSession game, GameBattle battle, string? cardsPicture, string placementPicture)
     {
-        // A targeted card lights the slots it may go to; a tap on one places it.
-        float end = game.GameSeconds + 3f;
-        while (game.GameSeconds < end && !battle.AvailablePlayerSquads().Any())
+        game.Until(() => battle.ListeningReel() is not null, 40f, "a card reel waits for its click");
+        game.Wait(0.6f);
+        if (cardsPicture is not null)
+        {
+            game.Picture(cardsPicture);
+        }
+
+        var reels = battle.Reels.Slots.Where(s => s.IsAlive() && s.IsListening && s.SelectButton.IsAlive()).ToArray();
+        var reel = Array.Find(reels, r => r.MainCard?.AmountText?.Content.StartsWith('+') == true) ?? reels[0];
+        game.Tap(GameScreenPoints.Center(reel.SelectButton!.SceneObject.GetComponent<RectTransform>()!));
+        game.Until(() => battle.ListeningReel() is null, 2f, "the reel takes the click");
+        return PlaceCardIfAsked(game, battle, battle.Scope.SceneObject.Scene!, placementPicture);
+    }
+
+    private static bool PlaceCardIfAsked(GameSession game, GameBattle battle, Scene scene, string picture)
+    {
+        // A targeted card lights the slots it may go to, before the squad choice shows its banner;
+        // a tap on one places the card. Slots lit for a few frames with no banner are that prompt.
+        float end = game.GameSeconds + 4f;
+        int litFrames = 0;
+        while (game.GameSeconds < end && !battle.PlayerTurnShown)
         {
             var lit = battle.LitPlayerSlots(scene).FirstOrDefault();
-            if (lit is not null && GameScreenPoints.TryFindPick(Camera.Main!, lit.BoxCollider!, out var point))
+            litFrames = lit is null ? 0 : litFrames + 1;
+            if (litFrames >= 3 && GameScreenPoints.TryFindPick(Camera.Main!, lit!.BoxCollider!, out var point))
             {
-                game.Picture("2-placement");
+                game.Wait(0.4f);
+                game.Picture(picture);
                 game.Tap(point);
                 game.Step(3);
-                return;
+                return true;
             }
 
             game.Step();
         }
+
+        return false;
     }
 
     private static void SelectSquad(GameSession game, GameBattle battle)
@@ -193,14 +224,14 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         Assert.True(Vector2.Distance(Angles(battle), target) <= level.TutorialAngleThreshold || !level.InputTutorial, $"the drag does not meet the tutorial's angles {target}: {Angles(battle)}");
         Assert.False(battle.CancelView.IsHoveringAtCancel(point), "the drag ends on a cancel zone");
         game.Wait(0.4f);
-        game.Picture("3-aiming");
+        game.Picture("03-aiming");
         game.Release(point);
 
         game.Until(() => battle.Projectiles.HasActiveProjectiles, 5f, "the shot leaves");
         int flying = battle.Projectiles.ActiveProjectiles.Count;
         game.Until(() => battle.Projectiles.ActiveProjectiles.Count < flying, 15f, "the shot lands");
         game.Step(3);
-        game.Picture("4-explosion");
+        game.Picture("04-explosion");
     }
 
     private static Vector2 Angles(GameBattle battle) => new(battle.Aim.LastAngles.Horizontal, battle.Aim.LastAngles.Vertical);
