@@ -76,7 +76,6 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         game.Until(() => lobby.ActiveInHierarchy, 5f, "the lobby shows");
         game.Step(3);
         game.Picture("01-lobby");
-        AddInBattlePage(app, battle!);
 
         // The first level has no opponent search: the card reels come when the lobby has gone.
         PickCard(game, battle!, "02-cards", "02-placement");
@@ -84,14 +83,62 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         AimAndShoot(game, battle!);
 
         // The bot's turn: its shot flies and lands.
-        game.Until(() => battle!.Projectiles.HasActiveProjectiles, 30f, "the bot fires");
+        game.Until(() => battle!.Projectiles.HasActiveProjectiles, 30f, "the bot fires", skim: true);
         game.Until(() => !battle!.Projectiles.HasActiveProjectiles, 15f, "the bot's shot lands");
         game.Step(3);
         game.Picture("05-bot-shot");
-        game.Wait(1f);
+        game.Wait(1f, skim: true);
 
-        // F1, B, I open the in-battle page; W kills the enemy; F1 closes the menu before the picture.
+        WinByMenu(game, app, battle!);
+        game.Until(() => battle!.Result.SceneObject.ActiveInHierarchy, 15f, "the result screen shows", skim: true);
+        game.Wait(1.5f, skim: true);
+        game.Picture("06-result");
+
+        // The first win moves a character's unlock on: the progress counts up under the result.
+        var animator = battle!.Result.Animator!;
+        game.Until(() => animator.GetCurrentAnimatorStateInfo(0).IsName(UIBattleResultScreenView.CharacterProgressionState), 8f, "the unlock progress shows", skim: true);
+        game.Wait(1.8f, skim: true);
+        game.Picture("07-unlock-progress");
+        Assert.False(ClaimIfOffered(game, battle), "a claim after the first win");
+
+        // The next battle comes by itself, through the opponent search of the second level.
+        GameBattle? next = null;
+        game.Until(() => (next = GameBattle.Find(engine)) is not null && !ReferenceEquals(next.Scope, battle.Scope), 40f, "the next battle's scene loads", skim: true);
+        game.Until(() => next!.Matchmaking.SceneObject.ActiveInHierarchy, 15f, "the opponent search shows", skim: true);
+        game.Wait(1.2f, skim: true);
+        game.Picture("08-matchmaking");
+        game.Until(() => !next!.Matchmaking.SceneObject.ActiveInHierarchy, 20f, "the opponent search ends", skim: true);
+        game.Wait(1.5f, skim: true);
+        game.Picture("09-next-battle");
+
+        // Its first pick: a squad card goes to the lit slot the mouse taps.
+        int before = next!.Squads.TryGetSquads(Team.Player, out var squads) ? squads.Count : 0;
+        Assert.True(PickCard(game, next, null, "10-placement"), "the squad card asks for no slot");
+        game.Until(() => next.Squads.TryGetSquads(Team.Player, out var now) && now.Count > before, 5f, "the tapped slot gets a new squad");
+        game.Wait(1f, skim: true);
+
+        // The second win unlocks the character the first one moved on: the result waits for the claim.
+        WinByMenu(game, app, next);
+        game.Until(() => next.Result.SceneObject.ActiveInHierarchy, 15f, "the second result shows", skim: true);
+        Assert.True(ClaimIfOffered(game, next, "11-claim"), "no claim after the second win");
+        game.Until(() => GameBattle.Find(engine) is { } third && !ReferenceEquals(third.Scope, next.Scope), 40f, "the third battle's scene loads after the claim", skim: true);
+    }
+
+    /// <summary>
+    /// F1, B and I open the in-battle page (added over this battle's services, as the battle scope
+    /// does not add it yet); W kills the enemy; F1 closes the menu before any picture.
+    /// </summary>
+    private static void WinByMenu(GameSession game, IObjectResolver app, GameBattle battle)
+    {
         var menu = app.Resolve<DebugMenuContainer>();
+        var battlePage = app.Resolve<BattleMenu>();
+        foreach (var old in battlePage.Elements.OfType<BattleInGameMenu>().ToArray())
+        {
+            battlePage.Remove(old);
+        }
+
+        battlePage.Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), new GameAimServiceView(battle.Aim), battle.Scope.LevelListConfig!, battle.Squads,
+            app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), menu));
         game.Key(Key.F1);
         game.Key(Key.B);
         game.Key(Key.I);
@@ -99,38 +146,12 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         game.Key(Key.W);
         game.Key(Key.F1);
         Assert.False(menu.IsOpened);
-
-        game.Until(() => battle!.Result.SceneObject.ActiveInHierarchy, 15f, "the result screen shows");
-        game.Wait(1.5f);
-        game.Picture("06-result");
-
-        // The first win moves a character's unlock on: the progress counts up under the result.
-        var animator = battle!.Result.Animator!;
-        game.Until(() => animator.GetCurrentAnimatorStateInfo(0).IsName(UIBattleResultScreenView.CharacterProgressionState), 8f, "the unlock progress shows");
-        game.Wait(1.8f);
-        game.Picture("07-unlock-progress");
-        ClaimIfOffered(game, battle);
-
-        // The next battle comes by itself, through the opponent search of the second level.
-        GameBattle? next = null;
-        game.Until(() => (next = GameBattle.Find(engine)) is not null && !ReferenceEquals(next.Scope, battle.Scope), 40f, "the next battle's scene loads");
-        game.Until(() => next!.Matchmaking.SceneObject.ActiveInHierarchy, 15f, "the opponent search shows");
-        game.Wait(1.2f);
-        game.Picture("08-matchmaking");
-        game.Until(() => !next!.Matchmaking.SceneObject.ActiveInHierarchy, 20f, "the opponent search ends");
-        game.Wait(1.5f);
-        game.Picture("09-next-battle");
-
-        // Its first pick: a squad card goes to the lit slot the mouse taps.
-        int before = next!.Squads.TryGetSquads(Team.Player, out var squads) ? squads.Count : 0;
-        Assert.True(PickCard(game, next, null, "10-placement"), "the squad card asks for no slot");
-        game.Until(() => next.Squads.TryGetSquads(Team.Player, out var now) && now.Count > before, 5f, "the tapped slot gets a new squad");
     }
 
     /// <summary>Clicks a waiting reel (a squad card's when one is offered); taps a lit slot when the card asks for one.</summary>
     private static bool PickCard(GameSession game, GameBattle battle, string? cardsPicture, string placementPicture)
     {
-        game.Until(() => battle.ListeningReel() is not null, 40f, "a card reel waits for its click");
+        game.Until(() => battle.ListeningReel() is not null, 40f, "a card reel waits for its click", skim: true);
         game.Wait(0.6f);
         if (cardsPicture is not null)
         {
@@ -236,28 +257,30 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
 
     private static Vector2 Angles(GameBattle battle) => new(battle.Aim.LastAngles.Horizontal, battle.Aim.LastAngles.Vertical);
 
-    private static void ClaimIfOffered(GameSession game, GameBattle battle)
+    private static bool ClaimIfOffered(GameSession game, GameBattle battle, string? picture = null)
     {
-        // A win that completes a character's unlock waits for the claim button.
-        float end = game.GameSeconds + 8f;
+        // A win that completes a character's unlock shows the unlocked character and waits for the claim button.
+        var animator = battle.Result.Animator!;
+        float end = game.GameSeconds + 10f;
         while (game.GameSeconds < end && battle.Result.SceneObject.ActiveInHierarchy)
         {
-            if (battle.Result.ClaimCharacterButton is { Interactable: true } claim && claim.SceneObject.ActiveInHierarchy)
+            var state = animator.GetCurrentAnimatorStateInfo(0);
+            if (state.IsName(UIBattleResultScreenView.CharacterUnlockedStartState) && battle.Result.ClaimCharacterButton is { } claim)
             {
-                game.Wait(0.5f);
+                game.Wait(state.Length + 0.3f, skim: true);
+                if (picture is not null)
+                {
+                    game.Picture(picture);
+                }
+
                 game.Tap(GameScreenPoints.Center(claim.SceneObject.GetComponent<RectTransform>()!));
-                return;
+                game.Until(() => !animator.GetCurrentAnimatorStateInfo(0).IsName(UIBattleResultScreenView.CharacterUnlockedStartState), 2f, "the claim button takes the click");
+                return true;
             }
 
-            game.Step();
+            game.Step(1, skim: true);
         }
-    }
 
-    /// <summary>The in-battle page over this battle's own services.</summary>
-    private static void AddInBattlePage(IObjectResolver app, GameBattle battle)
-    {
-        var container = app.Resolve<DebugMenuContainer>();
-        app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), new GameAimServiceView(battle.Aim), battle.Scope.LevelListConfig!, battle.Squads,
-            app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), container));
+        return false;
     }
 }

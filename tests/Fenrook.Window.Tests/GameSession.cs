@@ -13,6 +13,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>Game seconds a frame: two fixed steps, so the run stays short while every frame is drawn.</summary>
     public const float FrameSeconds = 1f / 25f;
 
+    /// <summary>Game seconds a frame while only waiting for the game (five fixed steps a frame).</summary>
+    public const float SkimSeconds = 0.1f;
+
     private readonly string _folder;
 
     public GameSession(string folder, string dataDirectory)
@@ -30,25 +33,26 @@ internal sealed class GameSession : IDisposable
 
     public float GameSeconds { get; private set; }
 
-    public void Step(int frames = 1)
+    public void Step(int frames = 1, bool skim = false)
     {
+        float dt = skim ? SkimSeconds : FrameSeconds;
         for (int i = 0; i < frames; i++)
         {
-            Engine.Step(FrameSeconds);
-            GameSeconds += FrameSeconds;
+            Engine.Step(dt);
+            GameSeconds += dt;
         }
     }
 
-    public void Wait(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds)));
+    public void Wait(float seconds, bool skim = false) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / (skim ? SkimSeconds : FrameSeconds))), skim);
 
     /// <summary>Steps until the condition holds; fails naming what was awaited after the given game seconds.</summary>
-    public void Until(Func<bool> condition, float seconds, string what)
+    public void Until(Func<bool> condition, float seconds, string what, bool skim = false)
     {
         float end = GameSeconds + seconds;
         while (!condition())
         {
             Assert.True(GameSeconds < end, $"after {seconds} s of game time (at {GameSeconds:F1} s): {what}");
-            Step();
+            Step(1, skim);
         }
     }
 
