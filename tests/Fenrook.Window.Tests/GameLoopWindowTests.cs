@@ -14,7 +14,7 @@ using Xunit.Abstractions;
 namespace Fenrook.Window.Tests;
 
 /// <summary>
-/// The app from its start through a whole battle into the next, played with the mouse in a real
+/// The app from its start through two battles into the third, played with the mouse in a real
 /// window under Xvfb. The mouse is scripted input merged into the window backend's poll; every
 /// point it goes to is read from the live scene (the reels' buttons, the slots' pick boxes seen
 /// through the main camera), never fixed pixels. The pictures stay in the test output's
@@ -23,7 +23,7 @@ namespace Fenrook.Window.Tests;
 public sealed class GameLoopWindowTests(ITestOutputHelper output)
 {
     [DisplayFact]
-    public void By_the_mouse_a_new_player_goes_from_the_lobby_through_a_battle_and_its_result_to_the_next_battle()
+    public void By_the_mouse_a_new_player_goes_from_the_lobby_through_two_won_battles_and_the_unlock_claim_into_the_third()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "game-loop");
         if (Directory.Exists(folder))
