@@ -34,7 +34,8 @@ public static class BattleCameraRig
         framing.Group = group;
         framing.Damping = 0.5f;
 
-        var enemyAiming = Camera(root, "Enemy Aiming Camera", new Vector3(0f, 4f, 8f), new Vector3(15f, 180f, 0f));
+        // The follow turns the camera to the squad's heading, so it looks over the enemy's shoulders as the player's does.
+        var enemyAiming = Camera(root, "Enemy Aiming Camera", new Vector3(0f, 4f, 8f), new Vector3(15f, 0f, 0f));
         enemyAiming.SceneObject.AddComponent<CameraFollow>().Offset = new Vector3(0f, 3f, -7f);
 
         var celebrating = Camera(root, "Celebrating Camera", new Vector3(0f, 3f, -6f), new Vector3(10f, 0f, 0f));
