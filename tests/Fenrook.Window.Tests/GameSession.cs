@@ -22,7 +22,8 @@ internal sealed class GameSession : IDisposable
     {
         _folder = folder;
         Backend = new RaylibBackend(new RaylibBackendOptions { Audio = false }) { ScriptedMouseOnly = true };
-        Engine = new GameEngine(new EngineOptions { Backend = Backend, DataDirectory = dataDirectory });
+        // A fixed seed: the same cards and bot aims every run.
+        Engine = new GameEngine(new EngineOptions { Backend = Backend, DataDirectory = dataDirectory, Seed = 12345 });
     }
 
     public RaylibBackend Backend { get; }
