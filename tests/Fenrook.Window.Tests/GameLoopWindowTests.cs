@@ -34,6 +34,9 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         Directory.CreateDirectory(folder);
         output.WriteLine($"Pictures: {folder}");
         var data = Directory.CreateTempSubdirectory("fenrook-game-loop-");
+        var console = ConsoleLog.Backend;
+        var log = new CapturingLogBackend(console);
+        ConsoleLog.Backend = log;
         List<string> pictures;
         try
         {
@@ -44,8 +47,12 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         }
         finally
         {
+            ConsoleLog.Backend = console;
             data.Delete(recursive: true);
         }
+
+        var faults = log.Entries.Where(e => e.Sink is LogSink.Error or LogSink.Exception).Select(e => e.Message).ToArray();
+        Assert.True(faults.Length == 0, "the game logged errors:\n" + string.Join("\n", faults));
 
         var loaded = pictures.Select(PngPixels.Load).ToArray();
         for (int i = 0; i < loaded.Length; i++)
