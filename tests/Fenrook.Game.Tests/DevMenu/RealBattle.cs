@@ -1,0 +1,85 @@
+using System.Numerics;
+using Fenrook.Battle;
+using Fenrook.Battle.Cards.UI;
+using Fenrook.Battle.Squads;
+using Fenrook.Debugging.Menu;
+using Fenrook.Debugging.Menu.SubMenus;
+using Fenrook.Engine;
+using Fenrook.Game.Tests.Battle.Fixtures;
+using Fenrook.Testing;
+
+namespace Fenrook.Game.Tests.DevMenu;
+
+/// <summary>
+/// The application with the bootstrap scene's own battle (the game's content) on a headless engine,
+/// and the developer menu driven through scripted keys and mouse buttons at GUI pixels.
+/// </summary>
+internal sealed class RealBattle : IDisposable
+{
+    public RealBattle(bool development = true)
+    {
+        App = new BattleApp(development: development, registerBattleScene: static _ => { });
+        App.Boot();
+    }
+
+    public BattleApp App { get; }
+
+    public TestHost Host => App.Host;
+
+    public BattleLifetimeScope? Scope => App.BattleScene?.FindComponent<BattleLifetimeScope>() is { IsBuilt: true } scope ? scope : null;
+
+    public IObjectResolver Battle => Scope?.Container ?? throw new Xunit.Sdk.XunitException("No battle scope is built.");
+
+    public SquadService Squads => Battle.Resolve<SquadService>();
+
+    public DebugMenuContainer Menu => App.App.Resolve<DebugMenuContainer>();
+
+    public BattleMenu BattlePage => App.App.Resolve<BattleMenu>();
+
+    public GuiSystem Gui => GuiSystem.For(Host.Engine);
+
+    /// <summary>
+    /// Steps until the battle's flow has started over the level's pre-placed squads of both sides:
+    /// it counts eliminations from then on, and its opening takes some seconds before the deployment
+    /// asks for the first card (from then on a round ends only after the player's pick). By then the
+    /// first 0.2 s, in which polled labels show their constructor texts, are long past.
+    /// </summary>
+    public void WaitForSquads() =>
+        Host.StepUntil(
+            () => Scope is not null && Squads.CountCharacters(Team.Player) > 0 && Squads.CountCharacters(Team.Enemy) > 0
+                && Host.Log.Entries.Count(e => e.Message.Contains("Starting battle", StringComparison.Ordinal)) > App.BattlesEnded,
+            900,
+            "the battle has started with both sides' squads standing");
+
+    /// <summary>Steps until a battle scope is built and its page added.</summary>
+    public void WaitForBattle() => Host.StepUntil(() => Scope is not null && BattlePage.Elements.Count == 2, 900, "a battle with its page");
+
+    /// <summary>Whether the deployment still waits to start; what a test does by then must be done before.</summary>
+    public bool BeforeDeployment => !Battle.Resolve<UICardSlotsView>().SceneObject.ActiveInHierarchy;
+
+    public void OpenInGamePage()
+    {
+        if (!Menu.IsOpened)
+        {
+            Host.PressKey(Key.F1);
+        }
+
+        Host.PressKey(Key.B);
+        Host.PressKey(Key.I);
+        Assert.Same(Battle.Resolve<BattleInGameMenu>(), Menu.CurrentMenu);
+    }
+
+    public Vector2 ToScreen(Vector2 gui) => new(gui.X, RenderWorld.For(Host.Engine).ScreenHeight - gui.Y);
+
+    public void ClickText(string text, int button = 0)
+    {
+        var line = GuiTexts.Require(Gui, text);
+        var point = ToScreen(new Vector2(line.X + (line.Width / 2f), line.Y + (line.Height / 2f)));
+        Host.MouseDown(button, point);
+        Host.Step();
+        Host.MouseUp(button, point);
+        Host.Step();
+    }
+
+    public void Dispose() => App.Dispose();
+}
