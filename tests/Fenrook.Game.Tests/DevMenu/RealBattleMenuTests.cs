@@ -2,6 +2,7 @@ using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters;
 using Fenrook.Battle.Squads;
+using Fenrook.Battle.Terrain;
 using Fenrook.Debugging.Menu;
 using Fenrook.Debugging.Menu.SubMenus;
 using Fenrook.Engine;
@@ -86,6 +87,32 @@ public sealed class RealBattleMenuTests
         Assert.Equal(victory, finish["result"]);
         Assert.Empty(b.Host.Log.Lines(LogSink.Exception));
         Assert.DoesNotContain(b.Host.Log.Entries, e => e.Message.Contains("NaN", StringComparison.Ordinal) || e.Message.Contains("Infinity", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("64", "32", 64, 32)]
+    [InlineData("1", "32", 0, 0)]
+    [InlineData("abc", "32", 0, 0)]
+    [InlineData("", "32", 0, 0)]
+    [InlineData("258", "32", 0, 0)]
+    public void The_rebuild_entry_sets_the_real_terrain_s_collider_resolution_only_when_sound(string width, string height, int x, int y)
+    {
+        using var b = new RealBattle();
+        b.WaitForSquads();
+        var terrain = b.App.BattleScene!.FindComponent<FenrookTerrainView>(includeInactive: true)!;
+        var before = terrain.ColliderResolution;
+        Assert.NotEqual(new GridResolution(64, 32), before);
+        b.OpenInGamePage();
+        var page = b.Battle.Resolve<BattleInGameMenu>();
+        page.ColliderWidthInput.Text = width;
+        page.ColliderHeightInput.Text = height;
+        b.ClickText("Rebuild Collider Geometry");
+        b.Host.Step(5);
+
+        Assert.Equal(x == 0 ? before : new GridResolution(x, y), terrain.ColliderResolution);
+        Assert.Equal(terrain.ColliderResolution.X * terrain.ColliderResolution.Y, terrain.ColliderMesh!.VertexCount);
+        Assert.Empty(b.Host.Log.Lines(LogSink.Exception));
+        Assert.Empty(b.Host.Log.Lines(LogSink.Error));
     }
 
     [Fact]
