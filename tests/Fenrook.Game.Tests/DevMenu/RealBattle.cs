@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fenrook.Battle;
 using Fenrook.Battle.Cards.UI;
+using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Squads;
 using Fenrook.Debugging.Menu;
 using Fenrook.Debugging.Menu.SubMenus;
@@ -67,6 +68,56 @@ internal sealed class RealBattle : IDisposable
         Host.PressKey(Key.B);
         Host.PressKey(Key.I);
         Assert.Same(Battle.Resolve<BattleInGameMenu>(), Menu.CurrentMenu);
+    }
+
+    /// <summary>
+    /// Plays the player up to the middle of an aim: clicks the given card when the reels wait, holds
+    /// on the first fully lit slot ring (placement, then squad selection), then drags for the aim.
+    /// Answers the aim service's view of the aim and which angle bar shows at the drag's middle.
+    /// </summary>
+    public (bool Aiming, bool VerticalBar, bool HorizontalBar) AimOnce(int card, int maxFrames = 900)
+    {
+        var start = new Vector2(960f, 300f);
+        var end = new Vector2(840f, 120f);
+        for (int f = 0; f < maxFrames; f++)
+        {
+            Host.Step();
+            var aim = Battle.Resolve<CharacterAimService>();
+            var cards = Battle.Resolve<UICardSlotsView>();
+            if (cards.SceneObject.ActiveInHierarchy && cards.Slots.Length > card && cards.Slots[card].SelectButton is { IsInteractable: true } button)
+            {
+                ScreenPoints.Click(Host, button);
+                continue;
+            }
+
+            var ring = App.BattleScene!.FindComponents<SquadSlotView>().FirstOrDefault(v => v.SelectionRing is { } r && r.SceneObject.ActiveInHierarchy && r.Color.A > 0.9f);
+            if (ring is not null && Camera.Main is { } camera)
+            {
+                var at = camera.WorldToScreenPoint(ring.Transform.Position);
+                var point = new Vector2(at.X, at.Y);
+                Host.PointerDown(point);
+                Host.Step(3);
+                Host.PointerUp(point);
+                Host.Step(3);
+                continue;
+            }
+
+            if (aim.ActiveSquad?.Team == Team.Player && !Input.PointerHeld)
+            {
+                Host.PointerDown(start);
+                Host.Step();
+                Host.PointerMove(Vector2.Lerp(start, end, 0.5f));
+                Host.Step();
+                var seen = (aim.IsAiming, Battle.Resolve<UIVerticalAngleBar>().SceneObject.ActiveInHierarchy, Battle.Resolve<UIHorizontalAngleBar>().SceneObject.ActiveInHierarchy);
+                Host.PointerMove(end);
+                Host.Step();
+                Host.PointerUp(end);
+                Host.Step();
+                return seen;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("The player's aim was not reached.");
     }
 
     public Vector2 ToScreen(Vector2 gui) => new(gui.X, RenderWorld.For(Host.Engine).ScreenHeight - gui.Y);

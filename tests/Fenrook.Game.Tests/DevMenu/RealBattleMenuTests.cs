@@ -149,8 +149,12 @@ public sealed class RealBattleMenuTests
 
         var inputAB = b.Battle.Resolve<InputABService>();
         Assert.IsType<VerticalPlayerAimingInput>(b.Battle.Resolve<AimingInputFactory>().Create(inputAB.GetCurrentPlayerInputConfig()));
-        Assert.Same(b.Battle.Resolve<UIVerticalAngleBar>(), inputAB.GetCurrentUIAngleBar());
+
+        // The new battle played up to the player's aim, the menu closed: the vertical input's bar shows, not the other.
+        Assert.True(b.Menu.IsOpened);
         b.Host.PressKey(Key.F1);
+        Assert.False(b.Menu.IsOpened);
+        Assert.Equal((true, true, false), b.AimOnce(card: 1));
         b.OpenInGamePage();
         Assert.Equal(new Color(0f, 1f, 0f, 1f), GuiTexts.Find(b.Gui, "VERTICAL")!.Value.Color);
         Assert.Equal(Color.White, GuiTexts.Find(b.Gui, "NORMAL")!.Value.Color);
