@@ -90,11 +90,8 @@ internal sealed class RealBattle : IDisposable
                 continue;
             }
 
-            var ring = App.BattleScene!.FindComponents<SquadSlotView>().FirstOrDefault(v => v.SelectionRing is { } r && r.SceneObject.ActiveInHierarchy && r.Color.A > 0.9f);
-            if (ring is not null && Camera.Main is { } camera)
+            if (LitRing() is { } point)
             {
-                var at = camera.WorldToScreenPoint(ring.Transform.Position);
-                var point = new Vector2(at.X, at.Y);
                 Host.PointerDown(point);
                 Host.Step(3);
                 Host.PointerUp(point);
@@ -118,6 +115,39 @@ internal sealed class RealBattle : IDisposable
         }
 
         throw new Xunit.Sdk.XunitException("The player's aim was not reached.");
+    }
+
+    /// <summary>The screen point of the first fully lit slot ring (a slot to place on or a squad to select), or none.</summary>
+    public Vector2? LitRing()
+    {
+        var ring = App.BattleScene!.FindComponents<SquadSlotView>().FirstOrDefault(v => v.SelectionRing is { } r && r.SceneObject.ActiveInHierarchy && r.Color.A > 0.9f);
+        if (ring is null || Camera.Main is not { } camera)
+        {
+            return null;
+        }
+
+        var at = camera.WorldToScreenPoint(ring.Transform.Position);
+        return new Vector2(at.X, at.Y);
+    }
+
+    /// <summary>Clicks the given card when the reels wait, until a slot ring is lit outside the card prompt.</summary>
+    public Vector2 PlayCardUntilSquadSelection(int card, int maxFrames = 900)
+    {
+        for (int f = 0; f < maxFrames; f++)
+        {
+            Host.Step();
+            var cards = Battle.Resolve<UICardSlotsView>();
+            if (cards.SceneObject.ActiveInHierarchy && cards.Slots.Length > card && cards.Slots[card].SelectButton is { IsInteractable: true } button)
+            {
+                ScreenPoints.Click(Host, button);
+            }
+            else if (!cards.SceneObject.ActiveInHierarchy && LitRing() is { } ring)
+            {
+                return ring;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("The player's squad selection was not reached.");
     }
 
     public Vector2 ToScreen(Vector2 gui) => new(gui.X, RenderWorld.For(Host.Engine).ScreenHeight - gui.Y);

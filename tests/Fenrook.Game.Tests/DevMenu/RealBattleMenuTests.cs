@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fenrook.Battle;
 using Fenrook.Battle.CharacterAim;
 using Fenrook.Battle.Characters;
@@ -162,6 +163,27 @@ public sealed class RealBattleMenuTests
     }
 
     [Fact]
+    public void A_press_on_the_open_menu_never_selects_the_squad_under_it()
+    {
+        using var b = new RealBattle();
+        b.WaitForSquads();
+        var ring = b.PlayCardUntilSquadSelection(card: 1);
+        var aim = b.Battle.Resolve<CharacterAimService>();
+
+        b.Host.PressKey(Key.F1);
+        var area = b.Menu.MenuPositionCurrent;
+        float guiY = RenderWorld.For(b.Host.Engine).ScreenHeight - ring.Y;
+        Assert.True(ring.X > area.X && ring.X < area.XMax && guiY > area.Y && guiY < area.YMax, $"the squad at {ring} lies under the menu {area}");
+        Hold(b, ring);
+        Assert.Null(aim.ActiveSquad);
+
+        b.Host.PressKey(Key.F1);
+        Hold(b, ring);
+        Assert.Equal(Team.Player, aim.ActiveSquad?.Team);
+        Assert.Empty(b.Host.Log.Lines(LogSink.Exception));
+    }
+
+    [Fact]
     public void Without_the_development_environment_the_real_battle_has_no_menu_page_and_no_drawer_object()
     {
         using var b = new RealBattle(development: false);
@@ -178,5 +200,13 @@ public sealed class RealBattleMenuTests
         b.Host.Step(30);
         Assert.True(b.Squads.CountCharacters(Team.Enemy) > 0);
         Assert.Empty(b.Host.Log.Lines(LogSink.Exception));
+    }
+
+    private static void Hold(RealBattle b, Vector2 point)
+    {
+        b.Host.PointerDown(point);
+        b.Host.Step(3);
+        b.Host.PointerUp(point);
+        b.Host.Step(3);
     }
 }
