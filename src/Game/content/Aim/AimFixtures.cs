@@ -51,6 +51,9 @@ public static class AimFixtures
         var canvas = new SceneObject("AimCanvas").AddComponent<Canvas>();
         canvas.SortOrder = 10;
 
+        // Bars and zones only show the aim: a drag may begin on any of them.
+        canvas.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+
         var hBar = Element("HorizontalAngleBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 120f));
         hBar.SceneObject.AddComponent<Image>().Color = BarColor;
         var hText = Label("H", hBar.Transform, new Vector2(-140f, 15f), 52);

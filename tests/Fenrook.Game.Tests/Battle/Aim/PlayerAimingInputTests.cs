@@ -28,6 +28,31 @@ public sealed class PlayerAimingInputTests
     }
 
     [Fact]
+    public void A_press_on_a_panel_starts_no_aim_and_a_press_beside_it_does()
+    {
+        using var bed = new AimTestBed();
+        var panel = Fenrook.Content.Cards.UiParts.Element("Panel", new SceneObject("Canvas").AddComponent<Canvas>().Transform, Vector2.Zero, Vector2.Zero, new Vector2(200f, 200f), new Vector2(400f, 400f));
+        panel.SceneObject.AddComponent<Image>();
+        var input = (PlayerDragAimingInput)bed.Factory.Create(bed.Configs[0])!;
+        input.Init();
+        var driver = new SceneObject("Input Driver").AddComponent<AimDriver>();
+        driver.OnUpdate = input.Update;
+
+        // On the panel, on open ground, on the panel again.
+        var onPanel = Fenrook.Game.Tests.Battle.Fixtures.ScreenPoints.Centre(panel);
+        foreach (var (point, aims) in new[] { (onPanel, false), (new Vector2(960f, 500f), true), (onPanel, false) })
+        {
+            bed.Host.Step();
+            bed.Host.PointerDown(point);
+            bed.Host.Step();
+            Assert.True(aims == input.IsAiming, $"a press at {point}");
+            bed.Host.PointerUp(point);
+            bed.Host.Step();
+            Assert.False(input.IsAiming);
+        }
+    }
+
+    [Fact]
     public void A_low_initial_value_lets_a_full_downward_drag_leave_the_range()
     {
         var input = new RegularPlayerAimingInput(new Vector2(300f), 0.25f, null);
