@@ -221,6 +221,25 @@ public sealed class GameContentTests : IDisposable
     }
 
     [Fact]
+    public void TheCardsTutorialForcesADeploymentOfTheTutorialSquadsCharacter()
+    {
+        foreach (var level in WorldLevels.All)
+        {
+            var config = _catalog.GetConfig<LevelConfig>(WorldLevels.ConfigAddress(level));
+            if (!config.TryGetCardsTutorialForcedPick(1, 0, out int index))
+            {
+                continue;
+            }
+
+            // A heal at full health or a character with no free slot would teach nothing.
+            var cards = config.GetDeploymentCardsOverride(Team.Player, 1, 0)?.Cards;
+            Assert.True(cards is not null && index < cards.Count, $"{level.Name}: the forced pick has no authored card to land on");
+            Assert.True(cards[index].IsDeployment, $"{level.Name}: the forced pick is not a deployment");
+            Assert.Equal("Marksman", cards[index].DeploymentConfig!.Name);
+        }
+    }
+
+    [Fact]
     public void TutorialAnglesLandTheFirstSquadsShotOnItsTarget()
     {
         var marksman = _catalog.GetConfig<CharacterConfig>("game/characters/Marksman").ProjectileConfig;

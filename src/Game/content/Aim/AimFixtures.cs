@@ -17,7 +17,7 @@ public static class AimFixtures
 
     public static readonly Color PlayerBallColor = new(1f, 0.95f, 0.85f, 1f);
 
-    public static readonly Color TutorialBallColor = new(0.3f, 1f, 0.4f, 1f);
+    public static readonly Color TutorialBallColor = new(1f, 0.78f, 0.1f, 1f);
 
     public static readonly Color BarColor = new(0.08f, 0.1f, 0.16f, 0.85f);
 
@@ -84,8 +84,8 @@ public static class AimFixtures
 
         var cancelRoot = Element("AimCancelView", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         cancelRoot.StretchToParent();
-        var zoneA = Zone("CancelZone", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-160f, -160f), new Vector2(320f, 320f), canvas);
-        var zoneB = Zone("CancelZoneWide", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-260f, -100f), new Vector2(520f, 200f), canvas);
+        var zoneA = Zone("CancelZone", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-160f, -290f), new Vector2(320f, 320f), canvas);
+        var zoneB = Zone("CancelZoneWide", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-260f, -230f), new Vector2(520f, 200f), canvas);
         var cancel = cancelRoot.SceneObject.AddComponent<UIAimCancelView>();
         UIAimCancelZone[] zones = [zoneA, zoneB];
         cancel.Author(zones);

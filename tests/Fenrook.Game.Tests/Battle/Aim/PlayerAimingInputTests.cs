@@ -113,11 +113,11 @@ public sealed class PlayerAimingInputTests
     }
 
     [Theory]
-    [InlineData(1900f, 1060f, true)]
-    [InlineData(1700f, 1000f, true)]
-    [InlineData(1680f, 900f, true)]
-    [InlineData(1450f, 1000f, true)]
-    [InlineData(1300f, 1000f, false)]
+    [InlineData(1900f, 930f, true)]
+    [InlineData(1700f, 870f, true)]
+    [InlineData(1680f, 770f, true)]
+    [InlineData(1450f, 870f, true)]
+    [InlineData(1300f, 870f, false)]
     [InlineData(800f, 500f, false)]
     public void A_release_over_any_cancel_zone_cancels_once(float x, float y, bool cancels)
     {
@@ -141,8 +141,8 @@ public sealed class PlayerAimingInputTests
         using var bed = new AimTestBed();
         var view = new SceneObject("EmptyCancel").AddComponent<UIAimCancelView>();
         Assert.False(view.SceneObject.ActiveSelf);
-        Assert.False(view.IsHoveringAtCancel(new Vector2(1900f, 1060f)));
-        Assert.True(bed.Ui.CancelView.IsHoveringAtCancel(new Vector2(1900f, 1060f)));
+        Assert.False(view.IsHoveringAtCancel(new Vector2(1900f, 930f)));
+        Assert.True(bed.Ui.CancelView.IsHoveringAtCancel(new Vector2(1900f, 930f)));
 
         var input = bed.Factory.Create(bed.Configs[0])!;
         input.Init();
