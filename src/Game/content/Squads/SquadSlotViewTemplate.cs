@@ -14,8 +14,8 @@ public static class SquadSlotViewTemplate
     public const string Address = "squads/SquadSlotView";
     public const string Guid = "7c2e4a9b1d3f4e6a8b0c2d4e6f8a0b13";
 
-    /// <summary>The pick box: wide and shallow, so a touch anywhere over the formation finds it.</summary>
-    public static readonly Vector3 PickBoxSize = new(10f, 2f, 10f);
+    /// <summary>The pick box: over the whole formation, and no wider than the slots' spacing, so neighbouring slots never share a touch.</summary>
+    public static readonly Vector3 PickBoxSize = new(4.4f, 2f, 4.4f);
 
     private const float RingHeight = 0.06f;
     private const float BadgeHeight = 3.2f;
@@ -43,8 +43,9 @@ public static class SquadSlotViewTemplate
         var ringSprite = ring.AddComponent<SpriteRenderer>();
         ringSprite.Sprite = SpriteArt.Ring;
         ringSprite.DrawMode = SpriteDrawMode.Sliced;
-        ringSprite.Size = new Vector2(10f, 10f);
+        ringSprite.Size = new Vector2(PickBoxSize.X, PickBoxSize.Z);
         ringSprite.Color = Color.White;
+        ring.AddComponent<GroundHugger>().Radius = (SquadSlotView.MinimumRingExtent + SquadSlotView.RingMargin) / 2f;
 
         var indicator = Child(root.Transform, "Preferred Target Indicator", new Vector3(0f, BadgeHeight + 0.9f, 0f));
         var crosshair = indicator.AddComponent<SpriteRenderer>();
