@@ -18,10 +18,20 @@ internal sealed class GameSession : IDisposable
         App = new BattleApp(seed: seed, registerBattleScene: BattleSceneBuilder.RegisterGame);
         App.Boot();
         Driver = new MousePlayerDriver(App.Host.Engine, App.Host.ScriptedInput);
-        App.AppScope.Container!.Resolve<IApplicationEventsService>().BattleEnded += () => EndedAt.Add(App.Host.Time.Time);
+        App.AppScope.Container!.Resolve<IApplicationEventsService>().BattleEnded += () =>
+        {
+            EndedAt.Add(App.Host.Time.Time);
+            OnBattleEnded?.Invoke();
+        };
     }
 
     public int Seed { get; }
+
+    /// <summary>The battle scene of the last battle played.</summary>
+    public Fenrook.Engine.Scene? PlayedScene { get; private set; }
+
+    /// <summary>Runs at each battle ended, after the application's own handler.</summary>
+    public Action? OnBattleEnded { get; set; }
 
     public BattleApp App { get; }
 
@@ -41,6 +51,7 @@ internal sealed class GameSession : IDisposable
     public void PlayBattle(Action? eachFrame = null)
     {
         int ended = App.BattlesEnded;
+        PlayedScene = App.BattleScene;
         float start = App.Host.Time.Time;
         string? level = null;
         int frames = (int)MathF.Ceiling(BattleTimeLimit / App.Host.FrameDelta);
@@ -49,6 +60,7 @@ internal sealed class GameSession : IDisposable
             Driver.Tick();
             App.Host.Step();
             level ??= CurrentLevelName();
+            PlayedScene ??= App.BattleScene;
             eachFrame?.Invoke();
         }
 
