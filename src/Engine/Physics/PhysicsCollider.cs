@@ -36,6 +36,9 @@ public sealed class PhysicsCollider
 
     public PhysicsWorld World { get; }
 
+    /// <summary>The colliders this one ignores by pair, so that its removal can drop those pairs.</summary>
+    internal List<PhysicsCollider> IgnoredPartners { get; } = [];
+
     /// <summary>The body the collider moves with; null for a static collider.</summary>
     public PhysicsBody? Body { get; internal set; }
 

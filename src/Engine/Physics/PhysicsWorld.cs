@@ -56,6 +56,9 @@ public sealed partial class PhysicsWorld
 
     internal HashSet<ulong> IgnoredPairs => _ignoredPairs;
 
+    /// <summary>Pairs ignored by <see cref="IgnoreCollision"/> and not yet restarted or removed.</summary>
+    public int IgnoredPairCount => _ignoredPairs.Count;
+
     internal Broadphase Broadphase => _broadphase;
 
     public PhysicsBody CreateBody(Vector3 position, Quaternion rotation)
@@ -146,6 +149,15 @@ public sealed partial class PhysicsWorld
         WakeAround(collider);
         _broadphase.Remove(collider);
         _contactEvents.Forget(collider);
+
+        // A removed collider's ignored pairs can never be asked again: kept, they would pile up with every ragdoll made.
+        foreach (var partner in collider.IgnoredPartners)
+        {
+            _ignoredPairs.Remove(PairKey(collider, partner));
+            partner.IgnoredPartners.Remove(collider);
+        }
+
+        collider.IgnoredPartners.Clear();
         int index = collider.Index;
         int last = _colliders.Count - 1;
         _colliders[index] = _colliders[last];
@@ -247,10 +259,16 @@ public sealed partial class PhysicsWorld
         ulong key = PairKey(a, b);
         if (ignore)
         {
-            _ignoredPairs.Add(key);
+            if (_ignoredPairs.Add(key))
+            {
+                a.IgnoredPartners.Add(b);
+                b.IgnoredPartners.Add(a);
+            }
         }
         else if (_ignoredPairs.Remove(key))
         {
+            a.IgnoredPartners.Remove(b);
+            b.IgnoredPartners.Remove(a);
             a.Body?.WakeUp();
             b.Body?.WakeUp();
         }

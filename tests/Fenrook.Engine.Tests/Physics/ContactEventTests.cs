@@ -131,6 +131,30 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void Removing_a_collider_drops_its_ignored_pairs()
+    {
+        var world = new PhysicsWorld();
+        var ground = PhysicsScenes.Ground(world);
+        var kept = PhysicsScenes.Ball(world, new Vector3(2f, 1f, 0f), 0.25f, out var keptCollider);
+        for (int i = 0; i < 50; i++)
+        {
+            var body = PhysicsScenes.Ball(world, new Vector3(0f, 1f, 0f), 0.25f, out var collider);
+            world.IgnoreCollision(ground, collider);
+            world.IgnoreCollision(keptCollider, collider);
+            world.RemoveCollider(collider);
+            world.RemoveBody(body);
+        }
+
+        world.IgnoreCollision(ground, keptCollider);
+        Assert.Equal(1, world.IgnoredPairCount);
+        Assert.True(world.GetIgnoreCollision(keptCollider, ground));
+
+        world.RemoveCollider(keptCollider);
+        Assert.Equal(0, world.IgnoredPairCount);
+        _ = kept;
+    }
+
+    [Fact]
     public void Ignored_pair_passes_through_and_can_be_restored()
     {
         var world = new PhysicsWorld();
