@@ -18,7 +18,7 @@ public static class WorldLevels
 {
     public const string ListAddress = "game/levels/LevelList";
     public const float SideDistance = 15f;
-    public const float SlotSpacing = 7f;
+    public const float SlotSpacing = 4.5f;
 
     public static readonly WorldLevel[] All =
     [
