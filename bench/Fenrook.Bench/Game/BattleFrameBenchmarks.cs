@@ -66,14 +66,14 @@ public class BattleFrameBenchmarks
         {
             BattleFrame();
         }
-
-        Profile(600);
-        SampleAllocations(3000);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        // After the measured runs, so the code is as the runs left it (jitted at its last tier).
+        Profile(1200);
+        SampleAllocations(3000);
         Console.WriteLine($"// {_battle.Log.Errors} error lines; {_field.Launched} shots launched; {_field.Count(Team.Player)} v {_field.Count(Team.Enemy)} standing");
         _battle.Dispose();
     }

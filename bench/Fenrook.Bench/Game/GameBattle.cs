@@ -19,12 +19,12 @@ internal sealed class GameBattle : IDisposable
     private readonly SynchronizationContextScope? _mainThread;
     private readonly ILogBackend _previousLog;
 
-    public GameBattle(string level, int seed = 12345)
+    public GameBattle(string level, int seed = 12345, IEngineBackend? backend = null)
     {
         _data = Directory.CreateTempSubdirectory("fenrook-bench-").FullName;
         _previousLog = ConsoleLog.Backend;
         ConsoleLog.Backend = Log;
-        Engine = new GameEngine(new EngineOptions { DataDirectory = _data, PackagedAssetsDirectory = ContentFolder(), Seed = seed });
+        Engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = _data, PackagedAssetsDirectory = ContentFolder(), Seed = seed });
         _mainThread = FrameScheduler.For(Engine).Context.Install();
         RenderWorld.For(Engine).SetScreenSize(1920, 1080);
         var catalog = AssetCatalog.For(Engine);
