@@ -107,8 +107,12 @@ public class BattleFrameBenchmarks
         long allocated = 0;
         double tending = 0;
         long tendBytes = 0;
+        int quiet = 0, quietAllocating = 0;
+        long quietBytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            int launched = _field.Launched;
+            int active = _field.Active;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             _field.Tend();
@@ -124,11 +128,20 @@ public class BattleFrameBenchmarks
             times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             allocated += bytes;
             allocating += bytes > 0 ? 1 : 0;
+
+            // A frame in which no shot was launched, appeared or landed.
+            if (launched == _field.Launched && active == _field.Active)
+            {
+                quiet++;
+                quietAllocating += bytes > 0 ? 1 : 0;
+                quietBytes += bytes;
+            }
         }
 
         Array.Sort(times);
         var text = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(text, "// profile of {0} frames: median {1:F3} ms, p90 {2:F3} ms, max {3:F3} ms; {4} frames allocate, {5:F0} B a frame on average; the launches, spawns and heals before the step {6:F3} ms and {7:F0} B a frame", frames, times[frames / 2], times[frames * 9 / 10], times[^1], allocating, allocated / (double)frames, tending / frames, tendBytes / (double)frames));
+        Console.WriteLine(string.Format(text, "// {0} frames without a shot launched, appearing or landing: {1} allocate, {2:F0} B a frame on average; the {3} others {4:F0} B a frame", quiet, quietAllocating, quietBytes / (double)Math.Max(quiet, 1), frames - quiet, (allocated - quietBytes) / (double)Math.Max(frames - quiet, 1)));
         for (int i = 0; i < FrameProbe.PhaseList.Count; i++)
         {
             Console.WriteLine(string.Format(text, "//   from {0,-12} {1:F3} ms, {2,6:F0} B a frame", FrameProbe.PhaseList[i], probe.Totals[i] / frames, probe.Bytes[i] / (double)frames));

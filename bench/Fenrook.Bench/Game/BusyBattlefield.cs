@@ -39,6 +39,9 @@ internal sealed class BusyBattlefield
 
     public int Launched { get; private set; }
 
+    /// <summary>Shots flying now.</summary>
+    public int Active => _shots.ActiveProjectiles.Count;
+
     /// <summary>Live and pending shots.</summary>
     public int InFlight => _shots.ActiveProjectiles.Count + _launches.Count;
 
