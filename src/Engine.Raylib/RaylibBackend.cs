@@ -63,6 +63,12 @@ public sealed class RaylibBackend : IEngineBackend
     /// <summary>Events merged into the input after the devices are read at each poll (window tests drive the game with it).</summary>
     public ScriptedInput ScriptedInput { get; } = new();
 
+    /// <summary>
+    /// When set, the window's own mouse is not read: the window reports its idle mouse every poll,
+    /// which would release a scripted press at once and move a scripted pointer back.
+    /// </summary>
+    public bool ScriptedMouseOnly { get; set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int RenderedFrames { get; private set; }
 
@@ -89,7 +95,7 @@ public sealed class RaylibBackend : IEngineBackend
         ApplyFrameRate(PlatformInfo.For(engine).TargetFrameRate);
         app.SetFocus(Rl.IsWindowFocused());
         app.SetPaused(Rl.IsWindowMinimized());
-        _input.Read(InputSystem.For(engine), world.ScreenHeight);
+        _input.Read(InputSystem.For(engine), world.ScreenHeight, !ScriptedMouseOnly);
         ScriptedInput.Flush(InputSystem.For(engine));
         _ui.Preload(engine);
         Audio.Pump(engine);

@@ -16,20 +16,12 @@ internal sealed class RaylibInput
 
     private readonly StringBuilder _typed = new();
 
-    public void Read(InputSystem input, int screenHeight)
+    /// <summary>Reads the devices; without the mouse, a scripted pointer is neither released nor moved by the window's own.</summary>
+    public void Read(InputSystem input, int screenHeight, bool readMouse = true)
     {
-        // Held states are reported as polled; the input turns changes into down and up events.
-        var top = Rl.GetMousePosition();
-        var mouse = new Vector2(top.X, screenHeight - top.Y);
-        for (int b = 0; b < Buttons.Length; b++)
+        if (readMouse)
         {
-            input.ReportMouse(b, Rl.IsMouseButtonDown(Buttons[b]), mouse);
-        }
-
-        var wheel = Rl.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            input.Apply(InputEvent.Scrolled(wheel));
+            ReadMouse(input, screenHeight);
         }
 
         var keys = KeyMap.Pairs;
@@ -48,6 +40,23 @@ internal sealed class RaylibInput
         {
             input.Apply(InputEvent.Typed(_typed.ToString()));
             _typed.Clear();
+        }
+    }
+
+    private static void ReadMouse(InputSystem input, int screenHeight)
+    {
+        // Held states are reported as polled; the input turns changes into down and up events.
+        var top = Rl.GetMousePosition();
+        var mouse = new Vector2(top.X, screenHeight - top.Y);
+        for (int b = 0; b < Buttons.Length; b++)
+        {
+            input.ReportMouse(b, Rl.IsMouseButtonDown(Buttons[b]), mouse);
+        }
+
+        var wheel = Rl.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.Apply(InputEvent.Scrolled(wheel));
         }
     }
 }

@@ -1,8 +1,5 @@
-using Fenrook.Debugging.Config;
 using Fenrook.Debugging.Menu;
 using Fenrook.Debugging.Menu.SubMenus;
-using Fenrook.Levels;
-using Fenrook.Logging;
 using Fenrook.Engine;
 using Fenrook.Engine.Raylib;
 using Fenrook.RootScope;
@@ -10,7 +7,8 @@ using Fenrook.RootScope;
 namespace Fenrook.Window.Tests;
 
 /// <summary>
-/// The app in the development environment (what --dev switches on) in a real window under Xvfb.
+/// The app in the development environment (what --dev switches on) in a real window under Xvfb,
+/// in the game's own battle, whose scope adds the in-battle page.
 /// Keys are scripted input merged into the window backend's poll. The pictures stay in the test
 /// output folder (devmenu-*.png).
 /// </summary>
@@ -26,27 +24,27 @@ public sealed class DevMenuWindowTests
         string battle = Path.Combine(folder, "devmenu-battle.png");
         string inGame = Path.Combine(folder, "devmenu-battleingame.png");
         var texts = new List<(string Text, Color Color)>();
+        var lines = new Dictionary<string, Rect>();
         var data = Directory.CreateTempSubdirectory("fenrook-devmenu-window-");
         var backend = new RaylibBackend(new RaylibBackendOptions { Audio = false });
         Rect area;
         using (var engine = new GameEngine(new EngineOptions { Backend = backend, DataDirectory = data.FullName }))
         {
-            PlatformInfo.For(engine).IsDevelopmentEnvironment = true;
+            // What the app does with --dev before it loads the bootstrap scene.
+            PlatformInfo.For(engine).IsDevelopmentEnvironment = Fenrook.App.AppOptions.Parse(["--dev"]).Dev;
             BootstrapScene.Load(engine);
             int frames = 0;
-            while (engine.Scenes.GetScene("BattleScene") is not { IsLoaded: true } && frames++ < 120)
+            while (!(engine.Scenes.GetScene("BootstrapScene")?.FindComponent<ApplicationLifetimeScope>()?.Container is { } ready
+                && ready.TryResolve<BattleMenu>(out var battlePage) && battlePage.Elements.Count == 2) && frames++ < 600)
             {
                 engine.Step(1f / 60f);
             }
 
-            Assert.True(frames < 120, "the battle scene did not load");
+            Assert.True(frames < 600, "the battle did not add its in-battle page");
             var app = engine.Scenes.GetScene("BootstrapScene")!.FindComponent<ApplicationLifetimeScope>()!.Container!;
             var container = app.Resolve<DebugMenuContainer>();
-
-            // The in-battle page as the battle scope will add it, over empty battle services for now.
-            var services = new NoBattleServices();
-            app.Resolve<BattleMenu>().Add(new BattleInGameMenu(app.Resolve<DebugSettings>(), services, new LevelListConfig(), services,
-                app.Resolve<IApplicationEventsService>(), app.Resolve<ILoggerFactory>(), container));
+            var battleScope = engine.Scenes.GetScene("BattleScene")!.FindComponent<Fenrook.Battle.BattleLifetimeScope>()!;
+            Assert.Same(battleScope.Container!.Resolve<BattleInGameMenu>(), app.Resolve<BattleMenu>().Elements[1]);
 
             // Past the first 0.2 s, in which polled labels still show their constructor texts.
             Step(engine, 20);
@@ -76,6 +74,8 @@ public sealed class DevMenuWindowTests
                 if (list[i].Kind == UiDrawKind.Text && list[i].Text is { } text)
                 {
                     texts.Add((text, list[i].Color));
+                    var (min, max) = list[i].Quad.Bounds();
+                    lines.TryAdd(text, new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y));
                 }
             }
 
@@ -111,6 +111,12 @@ public sealed class DevMenuWindowTests
         var shot = PngPixels.Load(inGame);
         Assert.True(Count(shot, area, c => c.G > 200 && c.R < 80 && c.B < 80) > 50, "green text (the title, NORMAL, the enemy kill entry)");
         Assert.True(Count(shot, area, c => c.R > 200 && c.B > 200 && c.G < 80) > 50, "the magenta rebuild entry");
+
+        // Each coloured text where the GUI drew it: the page's title, the rebuild and both kill entries.
+        Assert.True(Count(shot, lines["BattleInGame (I)"], c => c.G > 200 && c.R < 80 && c.B < 80) > 20, "the green title");
+        Assert.True(Count(shot, lines["Rebuild Collider Geometry"], c => c.R > 200 && c.B > 200 && c.G < 80) > 20, "the magenta rebuild entry's line");
+        Assert.True(Count(shot, lines["KILL ALL ENEMY UNITS (W)"], c => c.G > 200 && c.R < 80 && c.B < 80) > 20, "the green enemy kill entry");
+        Assert.True(Count(shot, lines["KILL ALL PLAYER UNITS (L)"], c => c.R > 200 && c.G < 80 && c.B < 80) > 20, "the red player kill entry");
     }
 
     private static bool Blended(byte under, byte over) => Math.Abs(over - ((under * 55f / 255f) + (60f * 200f / 255f))) <= 12f;

@@ -220,6 +220,65 @@ public sealed class GameContentTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheCardsTutorialForcesADeploymentOfTheTutorialSquadsCharacter()
+    {
+        foreach (var level in WorldLevels.All)
+        {
+            var config = _catalog.GetConfig<LevelConfig>(WorldLevels.ConfigAddress(level));
+            if (!config.TryGetCardsTutorialForcedPick(1, 0, out int index))
+            {
+                continue;
+            }
+
+            // A heal at full health or a character with no free slot would teach nothing.
+            var cards = config.GetDeploymentCardsOverride(Team.Player, 1, 0)?.Cards;
+            Assert.True(cards is not null && index < cards.Count, $"{level.Name}: the forced pick has no authored card to land on");
+            Assert.True(cards[index].IsDeployment, $"{level.Name}: the forced pick is not a deployment");
+            Assert.Equal("Marksman", cards[index].DeploymentConfig!.Name);
+        }
+    }
+
+    [Fact]
+    public void TutorialAnglesLandTheFirstSquadsShotOnItsTarget()
+    {
+        var marksman = _catalog.GetConfig<CharacterConfig>("game/characters/Marksman").ProjectileConfig;
+        foreach (var level in WorldLevels.All)
+        {
+            var config = _catalog.GetConfig<LevelConfig>(WorldLevels.ConfigAddress(level));
+            if (!config.InputTutorial)
+            {
+                continue;
+            }
+
+            // The tutorial's squad is the pre-placed marksmen of slot 0; the target is the enemy's slot.
+            var from = WorldLevels.SlotPosition(level.Shape, Team.Player, 0, level.PlayerSlots);
+            var target = WorldLevels.SlotPosition(level.Shape, Team.Enemy, config.TutorialTargetSquadIndex, level.EnemySlots);
+            foreach (var angle in config.TutorialAngles)
+            {
+                var landing = Landing(from + new System.Numerics.Vector3(0f, 1.2f, 0f), angle.HorizontalAngle, angle.VerticalAngle, marksman, level.Shape);
+                float miss = System.Numerics.Vector2.Distance(new(landing.X, landing.Z), new(target.X, target.Z));
+                Assert.True(miss < 2.5f, $"{level.Name}: the tutorial angle {angle.HorizontalAngle}/{angle.VerticalAngle} lands {miss:F1} m from its target");
+            }
+        }
+    }
+
+    // Steps the shot over the level's ground as the projectile flies: facing +x, positive yaw toward -z.
+    private static System.Numerics.Vector3 Landing(System.Numerics.Vector3 start, float horizontal, float vertical, Fenrook.Battle.Projectiles.ProjectileConfig projectile, TerrainShape shape)
+    {
+        float h = horizontal * MathF.PI / 180f, v = vertical * MathF.PI / 180f;
+        float speed = projectile.Power * (1f + (MathF.Abs(vertical) / 90f * (projectile.VerticalAnglePowerCoefficient - 1f)));
+        var velocity = new System.Numerics.Vector3(MathF.Cos(v) * MathF.Cos(h), MathF.Sin(v), -MathF.Cos(v) * MathF.Sin(h)) * speed;
+        var at = start;
+        for (int i = 0; i < 2000 && at.Y >= WorldTerrain.HeightAt(shape, at.X, at.Z); i++)
+        {
+            at += velocity * 0.005f;
+            velocity.Y -= projectile.Gravity * 0.005f;
+        }
+
+        return at;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -76,39 +76,11 @@ internal sealed class MenuFixture : IDisposable
     public static Vector2 Center(Rect r) => new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
 
     /// <summary>The first line of a text drawn in the last repaint, with its colour; null when it was not drawn.</summary>
-    public (Rect Line, Color Color)? FindText(string text)
-    {
-        var list = Gui.DrawList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref readonly var c = ref list[i];
-            if (c.Kind == UiDrawKind.Text && c.Text == text)
-            {
-                var (min, max) = c.Quad.Bounds();
-                return (new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y), c.Color);
-            }
-        }
+    public (Rect Line, Color Color)? FindText(string text) => GuiTexts.Find(Gui, text);
 
-        return null;
-    }
+    public Rect Require(string text) => GuiTexts.Require(Gui, text);
 
-    public Rect Require(string text) =>
-        FindText(text)?.Line ?? throw new Xunit.Sdk.XunitException($"\"{text}\" was not drawn; drawn: {string.Join(" | ", DrawnTexts())}");
-
-    public List<string> DrawnTexts()
-    {
-        var texts = new List<string>();
-        var list = Gui.DrawList;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i].Kind == UiDrawKind.Text && list[i].Text is { } t && !texts.Contains(t))
-            {
-                texts.Add(t);
-            }
-        }
-
-        return texts;
-    }
+    public List<string> DrawnTexts() => GuiTexts.Drawn(Gui);
 
     public void Dispose() => Host.Dispose();
 }

@@ -49,10 +49,12 @@ public class RegistrationTests
             {
                 Configuring = (b, _) =>
                 {
-                    b.RegisterInstance<ICharacterAimService>(new FakeAimService());
                     b.RegisterInstance<ISquadService>(new FakeSquadService());
                     b.RegisterInstance(TestLevelLists.Of([], []));
                     app.Container!.Resolve<IDebugMenuRegistration>().RegisterGameplayItems(b);
+
+                    // After the registration's own view of the real aim service: the last one counts.
+                    b.RegisterInstance<ICharacterAimService>(new FakeAimService());
                 },
             });
         }

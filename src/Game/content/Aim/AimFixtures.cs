@@ -13,11 +13,11 @@ public static class AimFixtures
 {
     public const string BallTemplateName = "aiming/TrajectoryBall";
 
-    public const float BallScale = 0.15f;
+    public const float BallScale = 0.3f;
 
     public static readonly Color PlayerBallColor = new(1f, 0.95f, 0.85f, 1f);
 
-    public static readonly Color TutorialBallColor = new(0.3f, 1f, 0.4f, 1f);
+    public static readonly Color TutorialBallColor = new(1f, 0.78f, 0.1f, 1f);
 
     public static readonly Color BarColor = new(0.08f, 0.1f, 0.16f, 0.85f);
 
@@ -51,6 +51,9 @@ public static class AimFixtures
         var canvas = new SceneObject("AimCanvas").AddComponent<Canvas>();
         canvas.SortOrder = 10;
 
+        // Bars and zones only show the aim: a drag may begin on any of them.
+        canvas.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+
         var hBar = Element("HorizontalAngleBar", canvas.Transform, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(560f, 120f));
         hBar.SceneObject.AddComponent<Image>().Color = BarColor;
         var hText = Label("H", hBar.Transform, new Vector2(-140f, 15f), 52);
@@ -81,8 +84,8 @@ public static class AimFixtures
 
         var cancelRoot = Element("AimCancelView", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         cancelRoot.StretchToParent();
-        var zoneA = Zone("CancelZone", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-160f, -160f), new Vector2(320f, 320f), canvas);
-        var zoneB = Zone("CancelZoneWide", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-260f, -100f), new Vector2(520f, 200f), canvas);
+        var zoneA = Zone("CancelZone", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-160f, -290f), new Vector2(320f, 320f), canvas);
+        var zoneB = Zone("CancelZoneWide", cancelRoot.Transform, new Vector2(1f, 1f), new Vector2(-260f, -230f), new Vector2(520f, 200f), canvas);
         var cancel = cancelRoot.SceneObject.AddComponent<UIAimCancelView>();
         UIAimCancelZone[] zones = [zoneA, zoneB];
         cancel.Author(zones);

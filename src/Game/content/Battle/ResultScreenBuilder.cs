@@ -93,9 +93,9 @@ public static class ResultScreenBuilder
         UiParts.Image(frame, UiParts.Ink, SpriteArt.Badge);
         var icon = UiParts.Image(UiParts.Centred("Icon", frame.Transform, Vector2.Zero, new Vector2(200f, 200f)), Color.White);
         var label = UiParts.Label(UiParts.Centred("Name", badge.Transform, new Vector2(0f, -130f), new Vector2(320f, 70f)), string.Empty, 40, UiParts.Ink);
-        // The beaten opponent's name, stamped over in red and a little askew.
-        var cracked = UiParts.Centred("Shattered Name", badge.Transform, new Vector2(0f, -130f), new Vector2(320f, 70f));
-        cracked.Transform.LocalEulerAngles = new Vector3(0f, 0f, 7f);
+        // The beaten opponent's name, stamped in red and askew across the portrait, so the name below stays readable.
+        var cracked = UiParts.Centred("Shattered Name", badge.Transform, new Vector2(0f, 50f), new Vector2(320f, 70f));
+        cracked.Transform.LocalEulerAngles = new Vector3(0f, 0f, 14f);
         var shatteredLabel = UiParts.Label(cracked, string.Empty, 44, new Color(0.80f, 0.16f, 0.12f, 0.85f));
         shattered = cracked.SceneObject;
         shattered.SetActive(false);

@@ -19,7 +19,8 @@ public static class BattleCameraRig
             root.Transform.SetParent(parent, worldPositionStays: false);
         }
 
-        var selection = Camera(root, "Player Squad Selection Camera", new Vector3(0f, 14f, -16f), new Vector3(40f, 0f, 0f));
+        // Far enough back that both sides' rings (10 m across, 15 m either side of the middle) fit the view.
+        var selection = Camera(root, "Player Squad Selection Camera", new Vector3(0f, 17f, -21f), new Vector3(40f, 0f, 0f));
         var playerAiming = Camera(root, "Player Aiming Camera", new Vector3(0f, 4f, -8f), new Vector3(15f, 0f, 0f));
         var follow = playerAiming.SceneObject.AddComponent<CameraFollow>();
         follow.Offset = new Vector3(0f, 3f, -7f);
@@ -34,7 +35,8 @@ public static class BattleCameraRig
         framing.Group = group;
         framing.Damping = 0.5f;
 
-        var enemyAiming = Camera(root, "Enemy Aiming Camera", new Vector3(0f, 4f, 8f), new Vector3(15f, 180f, 0f));
+        // The follow turns the camera to the squad's heading, so it looks over the enemy's shoulders as the player's does.
+        var enemyAiming = Camera(root, "Enemy Aiming Camera", new Vector3(0f, 4f, 8f), new Vector3(15f, 0f, 0f));
         enemyAiming.SceneObject.AddComponent<CameraFollow>().Offset = new Vector3(0f, 3f, -7f);
 
         var celebrating = Camera(root, "Celebrating Camera", new Vector3(0f, 3f, -6f), new Vector3(10f, 0f, 0f));

@@ -35,12 +35,20 @@ public static class CardUseMeterScreen
         row.Spacing = ItemSpacing;
         meter.ItemPrefab = ItemTemplate(catalog);
         meter.ItemContainer = root.Transform;
-        meter.PlayerGoesFirstLabel = UiParts.Label(canvasObject.Transform, "Player Goes First", new Vector2(0f, 300f), new Vector2(600f, 60f), 44f, Palette.TeamBlue);
-        meter.EnemyGoesFirstLabel = UiParts.Label(canvasObject.Transform, "Enemy Goes First", new Vector2(0f, 300f), new Vector2(600f, 60f), 44f, Palette.TeamRed);
-        meter.PlayerGoesFirstLabel.Content = playerFirst;
-        meter.EnemyGoesFirstLabel.Content = enemyFirst;
+        meter.PlayerGoesFirstLabel = ShadowedLabel(canvasObject.Transform, "Player Goes First", playerFirst, Palette.TeamBlue);
+        meter.EnemyGoesFirstLabel = ShadowedLabel(canvasObject.Transform, "Enemy Goes First", enemyFirst, Palette.TeamRed);
         canvasObject.SetActive(true);
         return meter;
+    }
+
+    // The label the meter shows and hides is the dark shadow; its coloured face is a child drawn over it, so it reads on grass and sky alike.
+    private static Text ShadowedLabel(Transform parent, string name, string content, Color color)
+    {
+        var shadow = UiParts.Label(parent, name, new Vector2(0f, 300f), new Vector2(600f, 60f), 44f, Palette.Ink with { A = 0.85f });
+        shadow.Content = content;
+        var face = UiParts.Label(shadow.Transform, "Face", new Vector2(-2f, 2f), new Vector2(600f, 60f), 44f, color);
+        face.Content = content;
+        return shadow;
     }
 
     private static SceneObject BuildItem()

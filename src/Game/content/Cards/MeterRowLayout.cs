@@ -18,12 +18,28 @@ public sealed class MeterRowLayout : Component
             return;
         }
 
+        // The meter keeps spare markers hidden; only the shown ones make the row.
         var items = Meter.Items;
-        float start = -(items.Count - 1) * Spacing / 2f;
+        int shown = 0;
         for (int i = 0; i < items.Count; i++)
         {
-            float x = start + (i * Spacing);
-            if (items[i].IsAlive() && items[i].SceneObject.GetComponent<RectTransform>() is { } rect)
+            if (items[i].IsAlive() && items[i].SceneObject.ActiveSelf)
+            {
+                shown++;
+            }
+        }
+
+        float start = -(shown - 1) * Spacing / 2f;
+        int slot = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (!items[i].IsAlive() || !items[i].SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            float x = start + (slot++ * Spacing);
+            if (items[i].SceneObject.GetComponent<RectTransform>() is { } rect)
             {
                 rect.AnchoredPosition = new Vector2(x, 0f);
             }

@@ -97,8 +97,11 @@ public static class FighterTemplate
         constraint.Enabled = false;
 
         var spineBone = root.Transform.Find(map.PathOf(HumanBone.Spine)!)!;
+
+        // Both aim angles turn the chest: its frame under the spine is upright, so replacing one
+        // Euler angle turns it about that axis alone (the spine's frame under the hips is not).
         var aiming = new AimingRotation(
-            [new RotationTarget(spineBone, 1f, RotationAxis.Y)],
+            [new RotationTarget(chest, 1f, RotationAxis.Y)],
             [new RotationTarget(chest, 1f, RotationAxis.X)]);
         PushedBoneAnimation[] wobble = [new(spineBone, new Vector3(-15f, 0f, 0f), 0.4f)];
         var controller = new CharacterRagdollPhysicsController(ragdollConfig, body, capsule, animator, bodies, colliders, bodies[0], 0.5f, wobble);

@@ -17,7 +17,7 @@ public static class WorldContent
         OpponentAvatars.Register(catalog);
         WorldFigures.Register(catalog);
         CardFaceTemplates.Register(catalog);
-        foreach (var template in ShotTemplates.All().Concat([TerrainTemplates.Dust(), TerrainTemplates.DirtBurst()]))
+        foreach (var template in ShotTemplates.All().Concat(ImpactEffects.All()).Concat([TerrainTemplates.Dust(), TerrainTemplates.DirtBurst()]))
         {
             if (!catalog.TryGetTemplate(template.Guid, out _))
             {

@@ -60,6 +60,7 @@ public static class WorldLevels
         var root = new SceneObject(level.Name + " Root");
         var view = root.AddComponent<LevelView>();
         var terrain = WorldTerrain.Build(root.Transform, level.Shape, catalog.GetTemplate(TerrainTemplates.DustGuid), catalog.GetTemplate(TerrainTemplates.DirtBurstGuid));
+        WorldBackdrop.Build(root.Transform, level.Shape);
         var player = SpawnPoints(catalog, root.Transform, level, Team.Player, level.PlayerSlots, level.PlayerPrePlaced);
         var enemy = SpawnPoints(catalog, root.Transform, level, Team.Enemy, level.EnemySlots, level.EnemyPrePlaced);
         var propsRoot = new SceneObject("Props").Transform;

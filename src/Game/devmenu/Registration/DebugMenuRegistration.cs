@@ -1,3 +1,4 @@
+using Fenrook.Battle.CharacterAim;
 using Fenrook.Debugging.Abstractions;
 using Fenrook.Debugging.Menu.SubMenus;
 using Fenrook.Engine;
@@ -72,5 +73,12 @@ public sealed class DebugMenuRegistration : IDebugMenuRegistration
 
     public void RegisterEntryPointItems(IContainerBuilder builder) => RegisterRootItem<BattleMenu>(builder);
 
-    public void RegisterGameplayItems(IContainerBuilder builder) => RegisterItem<BattleInGameMenu, BattleMenu>(builder);
+    public void RegisterGameplayItems(IContainerBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+
+        // The page asks the aim service only for its active squad, through a view of its own.
+        builder.Register<CharacterAimServiceView>().As<ICharacterAimService>();
+        RegisterItem<BattleInGameMenu, BattleMenu>(builder);
+    }
 }

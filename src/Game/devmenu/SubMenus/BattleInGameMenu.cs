@@ -150,6 +150,15 @@ public sealed class BattleInGameMenu : DebugSubMenu
         }
 
         var engine = GameEngine.Current ?? throw new InvalidOperationException("No engine is running.");
+        foreach (var view in engine.Scenes.FindComponents<FenrookTerrainView>(includeInactive: true))
+        {
+            if (view.IsAlive())
+            {
+                view.RebuildColliderByResolution(new GridResolution(resolution.X, resolution.Y));
+            }
+        }
+
+        // Other views that rebuild a collider the same way.
         foreach (var view in engine.Scenes.FindComponents<ITerrainColliderRebuild>(includeInactive: true))
         {
             if (view is EngineObject o && !o.IsAlive())

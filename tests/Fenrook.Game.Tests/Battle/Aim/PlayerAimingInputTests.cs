@@ -28,6 +28,31 @@ public sealed class PlayerAimingInputTests
     }
 
     [Fact]
+    public void A_press_on_a_panel_starts_no_aim_and_a_press_beside_it_does()
+    {
+        using var bed = new AimTestBed();
+        var panel = Fenrook.Content.Cards.UiParts.Element("Panel", new SceneObject("Canvas").AddComponent<Canvas>().Transform, Vector2.Zero, Vector2.Zero, new Vector2(200f, 200f), new Vector2(400f, 400f));
+        panel.SceneObject.AddComponent<Image>();
+        var input = (PlayerDragAimingInput)bed.Factory.Create(bed.Configs[0])!;
+        input.Init();
+        var driver = new SceneObject("Input Driver").AddComponent<AimDriver>();
+        driver.OnUpdate = input.Update;
+
+        // On the panel, on open ground, on the panel again.
+        var onPanel = Fenrook.Game.Tests.Battle.Fixtures.ScreenPoints.Centre(panel);
+        foreach (var (point, aims) in new[] { (onPanel, false), (new Vector2(960f, 500f), true), (onPanel, false) })
+        {
+            bed.Host.Step();
+            bed.Host.PointerDown(point);
+            bed.Host.Step();
+            Assert.True(aims == input.IsAiming, $"a press at {point}");
+            bed.Host.PointerUp(point);
+            bed.Host.Step();
+            Assert.False(input.IsAiming);
+        }
+    }
+
+    [Fact]
     public void A_low_initial_value_lets_a_full_downward_drag_leave_the_range()
     {
         var input = new RegularPlayerAimingInput(new Vector2(300f), 0.25f, null);
@@ -88,11 +113,11 @@ public sealed class PlayerAimingInputTests
     }
 
     [Theory]
-    [InlineData(1900f, 1060f, true)]
-    [InlineData(1700f, 1000f, true)]
-    [InlineData(1680f, 900f, true)]
-    [InlineData(1450f, 1000f, true)]
-    [InlineData(1300f, 1000f, false)]
+    [InlineData(1900f, 930f, true)]
+    [InlineData(1700f, 870f, true)]
+    [InlineData(1680f, 770f, true)]
+    [InlineData(1450f, 870f, true)]
+    [InlineData(1300f, 870f, false)]
     [InlineData(800f, 500f, false)]
     public void A_release_over_any_cancel_zone_cancels_once(float x, float y, bool cancels)
     {
@@ -116,8 +141,8 @@ public sealed class PlayerAimingInputTests
         using var bed = new AimTestBed();
         var view = new SceneObject("EmptyCancel").AddComponent<UIAimCancelView>();
         Assert.False(view.SceneObject.ActiveSelf);
-        Assert.False(view.IsHoveringAtCancel(new Vector2(1900f, 1060f)));
-        Assert.True(bed.Ui.CancelView.IsHoveringAtCancel(new Vector2(1900f, 1060f)));
+        Assert.False(view.IsHoveringAtCancel(new Vector2(1900f, 930f)));
+        Assert.True(bed.Ui.CancelView.IsHoveringAtCancel(new Vector2(1900f, 930f)));
 
         var input = bed.Factory.Create(bed.Configs[0])!;
         input.Init();

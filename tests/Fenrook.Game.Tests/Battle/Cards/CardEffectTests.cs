@@ -1,7 +1,10 @@
 using Fenrook.Battle;
 using Fenrook.Battle.Cards;
+using Fenrook.Battle.Characters;
 using Fenrook.Battle.Damage;
 using Fenrook.Battle.Squads;
+using Fenrook.Engine;
+using Fenrook.Game.Tests.Battle.Squads;
 
 namespace Fenrook.Game.Tests.Battle.Cards;
 
@@ -41,6 +44,66 @@ public class CardEffectTests
         stranger.Apply(1);
         world.Host.Step(60);
         Assert.False(world.Squads.TryGetSquadAtSlot(1, Team.Player, out _));
+    }
+
+    [Fact]
+    public void A_deployment_hands_back_a_task_that_ends_when_its_characters_stand_and_a_failed_load_is_logged_not_thrown()
+    {
+        using var world = new CardWorld();
+        world.Field.Resources.LoadFrames = 5;
+        var placed = CardFactory.CreateDeployment(world["A"], DeploymentTierType.Rare, world.Squads, world.Config, Team.Player).Apply(1);
+        Assert.False(placed.IsCompleted);
+        world.Host.StepUntil(() => placed.IsCompleted, 60, "the spawn");
+        Assert.True(placed.IsCompletedSuccessfully);
+        Assert.Equal(2, world.Squads.TryGetSquadAtSlot(1, Team.Player, out var squad) ? squad.GetCharacters().Count : 0);
+
+        world.Field.Resources.Failure = new InvalidOperationException("the template would not load");
+        var failed = CardFactory.CreateDeployment(world["A"], DeploymentTierType.Rare, world.Squads, world.Config, Team.Player).Apply(2);
+        world.Host.StepUntil(() => failed.IsCompleted, 60, "the failed spawn");
+        Assert.True(failed.IsCompletedSuccessfully);
+        Assert.Contains(world.Host.Log.Lines(LogSink.Exception), l => l.Contains("the template would not load", StringComparison.Ordinal));
+        Assert.Equal(0, world.CountAt(Team.Player, 2));
+    }
+
+    [Fact]
+    public void A_card_for_a_squad_authored_without_a_character_view_makes_nobody_and_says_which_squad()
+    {
+        using var field = new SquadField(playerSlots: 2, enemySlots: 0);
+        string root = Path.Combine(field.Host.DataDirectory, "content");
+        Directory.CreateDirectory(Path.Combine(root, "characters"));
+        Directory.CreateDirectory(Path.Combine(root, "squads"));
+        File.WriteAllText(Path.Combine(root, "characters", "Ghost.json"), """{ "characterName": "Ghost" }""");
+        File.WriteAllText(Path.Combine(root, "squads", "PlayerGhost.json"), """
+            { "team": "Player", "characterConfig": "characters/Ghost", "characterPlacements": [ { "placementMode": "Grid", "unitsCount": 4, "maxUnitsPerRow": 4 } ] }
+            """);
+        var catalog = new AssetCatalog(root, field.Host.Engine);
+        var squadConfig = catalog.GetConfig<SquadConfig>("squads/PlayerGhost");
+        var ghost = squadConfig.CharacterConfig!;
+        var squads = new SquadService(
+            field.Factory, field.Mapper, field.HealthBars, field.Counters, field.LevelSource, field.Effects, field.BattleCamera,
+            field.SlotTemplate.GetComponent<SquadSlotView>()!, new SquadsCollectionConfig(squadConfig), field.Audio);
+        squads.InitializeSlotViews();
+        field.Ticker.Target = squads;
+        var face = new ObjectTemplate("face", "0123456789abcdef0123456789abcdef", () => new SceneObject("face"));
+        var cardsConfig = new CardsConfig(new CardsConfigData
+        {
+            CharacterConfigs = [new DeploymentCharacterConfig(ghost, 5, new DeploymentTierConfig(DeploymentTierType.Rare, 2))],
+            TierCardPrefabs = [new(DeploymentTierType.Rare, face)],
+            SpecialCardPrefabs = [new(SpecialCardType.Heal, face)],
+        });
+
+        var first = CardFactory.CreateDeployment(ghost, DeploymentTierType.Rare, squads, cardsConfig, Team.Player).Apply(0);
+        field.Host.StepUntil(() => first.IsCompleted, 60, "the first card");
+        var second = CardFactory.CreateDeployment(ghost, DeploymentTierType.Rare, squads, cardsConfig, Team.Player).Apply(1);
+        field.Host.StepUntil(() => second.IsCompleted, 60, "the second card");
+        field.Host.Step(2);
+
+        Assert.True(first.IsCompletedSuccessfully && second.IsCompletedSuccessfully);
+        Assert.Empty(field.Host.Log.Lines(LogSink.Exception));
+        var viewless = Assert.Single(field.Errors, l => l.Contains("no character view", StringComparison.Ordinal));
+        Assert.Contains("Squad PlayerGhost (character config Ghost)", viewless, StringComparison.Ordinal);
+        Assert.False(squads.TryGetSquads(Team.Player, out var left) && left.Count > 0);
+        Assert.Empty(field.Host.Engine.Scenes.ActiveScene!.FindComponents<CharacterView>());
     }
 
     // The fixture Gunner has 30 health; the heal-one config heals half of it.

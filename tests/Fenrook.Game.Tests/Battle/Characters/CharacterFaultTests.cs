@@ -224,7 +224,7 @@ public class CharacterFaultTests
         var controller = FighterField.Ragdoll(fighter);
         field.Step(5);
         fighter.View.Animator!.Enabled = false;
-        var spine = fighter.View.AimingRotation.HorizontalRotationTargets![0].Transform!;
+        var spine = fighter.View.Transform.Find("Hips/Spine")!;
         var own = spine.LocalRotation;
         fighter.TakeDamage(FighterField.Hit(DamageType.Piercing, 5f, Vector3.UnitX, 1f));
         Assert.Equal(CharacterPhysicsState.Pushed, controller.State);

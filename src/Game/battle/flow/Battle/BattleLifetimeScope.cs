@@ -14,6 +14,7 @@ using Fenrook.Battle.Squads;
 using Fenrook.Battle.TeamsHealthBars;
 using Fenrook.Battle.TeamsHealthBars.UI;
 using Fenrook.Battle.Terrain;
+using Fenrook.Debugging.Menu;
 using Fenrook.Engine;
 using Fenrook.Levels;
 using Fenrook.Logging;
@@ -139,6 +140,13 @@ public class BattleLifetimeScope : LifetimeScope
         builder.RegisterComponentInHierarchy<UITeamsHealthBarsView>();
         builder.RegisterEntryPoint<TeamsHealthBarsService>().AsSelf();
         builder.Register<VisualEffectsService>();
+
+        // The developer menu's in-battle page exists only in the development environment (the app's
+        // --dev). The registration has no state, so a new one adds the same items the application's would.
+        if (PlatformInfo.Current.IsDevelopmentEnvironment)
+        {
+            new DebugMenuRegistration().RegisterGameplayItems(builder);
+        }
     }
 
     private static T Required<T>(T? value)

@@ -43,6 +43,8 @@ public sealed class PickCardCommand : ICommand
             return CommandResult.Cancelled;
         }
 
+        // Waiting for the placement keeps the next pick from counting the squad before it grew;
+        // the spawn itself runs on when the pick is cancelled.
         if (card.IsTargeted)
         {
             if (selection.TargetSlot < 0)
@@ -52,13 +54,12 @@ public sealed class PickCardCommand : ICommand
             }
             else
             {
-                await card.Apply(selection.TargetSlot);
+                await card.Apply(selection.TargetSlot).WaitAsync(cancellationToken);
             }
         }
         else
         {
-            // Waiting for the placement keeps the next pick from counting the squad before it grew.
-            await card.Apply();
+            await card.Apply().WaitAsync(cancellationToken);
         }
 
         await FrameTask.NextFrame(cancellationToken);

@@ -40,6 +40,9 @@ public sealed class UIBattleResultPlayerBadgeView : Component
         if (_icon.IsAlive())
         {
             _icon.Sprite = sprite;
+
+            // No opponent met yet (a first level without a search): an empty frame, not a white square.
+            _icon.Enabled = sprite is not null;
         }
     }
 }

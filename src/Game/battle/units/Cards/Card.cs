@@ -8,11 +8,9 @@ public abstract class Card
 
     public abstract bool IsValidSpot(int spot);
 
-    public virtual void Apply()
-    {
-    }
+    /// <summary>Applies the card; the task ends once what it started (a spawn) has placed its characters.</summary>
+    public virtual Task Apply() => Task.CompletedTask;
 
-    public virtual void Apply(int spot)
-    {
-    }
+    /// <summary>Applies the card to a slot; the task ends once what it started (a spawn) has placed its characters.</summary>
+    public virtual Task Apply(int spot) => Task.CompletedTask;
 }

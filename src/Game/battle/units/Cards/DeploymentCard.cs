@@ -42,23 +42,24 @@ public sealed class DeploymentCard : Card
         return !_squadService.TryGetSquadAtSlot(spot, _team, out var squad) || ReferenceEquals(squad.CharacterConfig, Character);
     }
 
-    public override void Apply()
+    public override Task Apply()
     {
         int spot = FindExistingSquadSlot();
         if (spot == -1)
         {
             if (CountValidSlots() != 1)
             {
-                return;
+                return Task.CompletedTask;
             }
 
             spot = FindFirstValidSlot();
         }
 
-        Apply(spot);
+        return Apply(spot);
     }
 
-    public override void Apply(int spot)
+    /// <summary>Starts the spawn (never cancelled) and hands back its task; a failed spawn is logged, not thrown.</summary>
+    public override Task Apply(int spot)
     {
         int amount = Amount;
         var config = _cardsConfig.GetCharacterConfig(Character);
@@ -70,10 +71,27 @@ public sealed class DeploymentCard : Card
         // Spawning nobody on an empty slot would leave a squad that is never eliminated.
         if (amount < 1)
         {
-            return;
+            return Task.CompletedTask;
         }
 
-        _squadService.SpawnCharactersToSquadSlot(spot, _team, Character, amount, CancellationToken.None).Forget();
+        return ObserveAsync(_squadService.SpawnCharactersToSquadSlot(spot, _team, Character, amount, CancellationToken.None));
+    }
+
+    // The characters arrive while the battle goes on: whoever waits for them must not be torn down by a failed load.
+    private static async Task ObserveAsync(Task spawn)
+    {
+        try
+        {
+            await spawn;
+        }
+        catch (OperationCanceledException)
+        {
+            // A cancelled load is how game tasks stop; the squad service has already cleaned up.
+        }
+        catch (Exception e)
+        {
+            ConsoleLog.Exception(e);
+        }
     }
 
     private int FindExistingSquadSlot()

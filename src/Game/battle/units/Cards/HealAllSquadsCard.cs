@@ -25,7 +25,7 @@ public sealed class HealAllSquadsCard : Card
 
     public override bool IsValidSpot(int spot) => false;
 
-    public override void Apply()
+    public override Task Apply()
     {
         float percent = SquadHealing.PercentOf(_cardsConfig.HealAllSquadsAbilityConfig);
         for (int slot = 0; slot < SlotsHealed; slot++)
@@ -35,5 +35,7 @@ public sealed class HealAllSquadsCard : Card
                 SquadHealing.Heal(squad, percent);
             }
         }
+
+        return Task.CompletedTask;
     }
 }

@@ -23,11 +23,13 @@ public sealed class HealOneSquadCard : Card
 
     public override bool IsValidSpot(int spot) => _squadService.TryGetSquadAtSlot(spot, _team, out _);
 
-    public override void Apply(int spot)
+    public override Task Apply(int spot)
     {
         if (_squadService.TryGetSquadAtSlot(spot, _team, out var squad))
         {
             SquadHealing.Heal(squad, SquadHealing.PercentOf(_cardsConfig.HealOneSquadAbilityConfig));
         }
+
+        return Task.CompletedTask;
     }
 }

@@ -25,11 +25,13 @@ public sealed class HealSpecificSquadCard : Card
 
     public override bool IsValidSpot(int spot) => spot == SquadIndex;
 
-    public override void Apply()
+    public override Task Apply()
     {
         if (_squadService.TryGetSquadAtSlot(SquadIndex, _team, out var squad))
         {
             SquadHealing.Heal(squad, SquadHealing.PercentOf(_cardsConfig.HealSpecificSquadAbilityConfig));
         }
+
+        return Task.CompletedTask;
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Fenrook.Battle.Squads;
 using Fenrook.Engine;
 using Fenrook.Resources;
 
@@ -7,6 +9,7 @@ namespace Fenrook.Battle.Characters;
 public sealed class CharacterFactory
 {
     private readonly IDynamicResourcesService _dynamicResourcesService;
+    private readonly HashSet<SquadConfig> _reportedViewless = [];
 
     public CharacterFactory(IDynamicResourcesService dynamicResourcesService) =>
         _dynamicResourcesService = dynamicResourcesService ?? throw new ArgumentNullException(nameof(dynamicResourcesService));
@@ -30,6 +33,30 @@ public sealed class CharacterFactory
         }
 
         return EngineObject.Instantiate(prefab, parent, worldPositionStays: false);
+    }
+
+    /// <summary>
+    /// A character of the squad's view template. A squad authored without one gets none: an error
+    /// names the squad and its character config (once per squad config), and nothing is made.
+    /// </summary>
+    public ValueTask<CharacterView?> CreateCharacterAsync(SquadConfig squadConfig, Transform parent, CancellationToken cancellationToken)
+    {
+        ArgumentNullException.ThrowIfNull(squadConfig);
+        if (squadConfig.PrefabReference is { } prefabReference)
+        {
+            return CreateCharacterAsync(prefabReference, parent, cancellationToken);
+        }
+
+        if (_reportedViewless.Add(squadConfig))
+        {
+            var character = squadConfig.CharacterConfig;
+            string characterName = character is null ? "none" : string.IsNullOrEmpty(character.Name) ? character.CharacterName ?? "unnamed" : character.Name;
+            ConsoleLog.Error(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Squad {squadConfig.Name} (character config {characterName}) has no character view; no character is made for it"));
+        }
+
+        return ValueTask.FromResult<CharacterView?>(null);
     }
 
     public CharacterView? CreateCharacter(ComponentReferenceCharacterView prefabReference, Transform parent)

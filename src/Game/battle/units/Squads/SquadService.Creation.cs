@@ -115,7 +115,7 @@ public sealed partial class SquadService
         var views = new List<CharacterView>(Math.Max(amount, 0));
         for (int i = 0; i < amount; i++)
         {
-            var view = await _characterFactory.CreateCharacterAsync(squad.PrefabReference!, squad.SpawnPoint, cancellationToken);
+            var view = await _characterFactory.CreateCharacterAsync(squad.SquadConfig, squad.SpawnPoint, cancellationToken);
             if (cancellationToken.IsCancellationRequested)
             {
                 return;

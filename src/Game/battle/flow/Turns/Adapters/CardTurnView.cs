@@ -24,16 +24,7 @@ public sealed class CardTurnView : IBattleCard
 
     public bool IsValidSpot(int spot) => Card.IsValidSpot(spot);
 
-    // A card starts its spawns and returns; the squads place the characters as they arrive.
-    public Task Apply()
-    {
-        Card.Apply();
-        return Task.CompletedTask;
-    }
+    public Task Apply() => Card.Apply();
 
-    public Task Apply(int spot)
-    {
-        Card.Apply(spot);
-        return Task.CompletedTask;
-    }
+    public Task Apply(int spot) => Card.Apply(spot);
 }

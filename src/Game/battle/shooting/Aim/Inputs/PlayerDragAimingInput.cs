@@ -56,14 +56,21 @@ public abstract class PlayerDragAimingInput : IAimingInput
 
     public void Update()
     {
+        // A press that lands on a button or panel (the developer menu among them) is the UI's, not an aim.
         if (Input.TouchCount > 0)
         {
             var touch = Input.GetTouch(0);
-            ProcessTouch(touch.Phase, touch.Position);
+            if (touch.Phase != TouchPhase.Began || !Input.IsPointerOverUi)
+            {
+                ProcessTouch(touch.Phase, touch.Position);
+            }
         }
         else if (Input.GetMouseButtonDown(0))
         {
-            ProcessTouch(TouchPhase.Began, Input.MousePosition);
+            if (!Input.IsPointerOverUi)
+            {
+                ProcessTouch(TouchPhase.Began, Input.MousePosition);
+            }
         }
         else if (Input.GetMouseButton(0))
         {
