@@ -24,6 +24,21 @@ public sealed class FrameLoop
     /// <summary>The phase running now, for awaitables that need to know where they are.</summary>
     public FramePhase CurrentPhase { get; private set; } = FramePhase.Early;
 
+    /// <summary>Hooks in every phase, for leak checks.</summary>
+    public int HookCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var list in _hooks)
+            {
+                count += list.Count;
+            }
+
+            return count;
+        }
+    }
+
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 

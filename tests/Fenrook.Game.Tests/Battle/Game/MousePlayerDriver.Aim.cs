@@ -63,7 +63,7 @@ public sealed partial class MousePlayerDriver
             return TutorialValues(squad, tutorial);
         }
 
-        if (level?.EnemyAimingInputConfig is EnemyAimingInputConfig config)
+        if ((AimConfig ?? level?.EnemyAimingInputConfig) is EnemyAimingInputConfig config)
         {
             var bot = new EnemyAimingInput(config, new DriverMirroredSquads(_aimingSquads!));
             bot.SetCurrentSquad(new DriverMirroredSquad(squad));

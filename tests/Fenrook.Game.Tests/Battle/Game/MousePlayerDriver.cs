@@ -58,6 +58,9 @@ public sealed partial class MousePlayerDriver
 
     public int Claims { get; private set; }
 
+    /// <summary>The bot's aim settings the player's aims are planned with; null takes the level's own.</summary>
+    public EnemyAimingInputConfig? AimConfig { get; set; }
+
     /// <summary>The values the last aim was planned at (horizontal, vertical, each 0..1).</summary>
     public Vector2 LastPlannedAim { get; private set; }
 

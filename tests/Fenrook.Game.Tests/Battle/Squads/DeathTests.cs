@@ -42,6 +42,34 @@ public sealed class DeathTests
     }
 
     [Fact]
+    public void A_ragdolled_body_stops_simulating_before_it_shrinks()
+    {
+        // A bone still simulating while it scales to nothing loses its inertia and flings the field apart.
+        static SceneObject Ragdolled()
+        {
+            var root = SquadField.RiggedFigure();
+            var bone = root.Transform.Find("Hips")!.SceneObject.AddComponent<Rigidbody>();
+            bone.IsKinematic = false;
+            return root;
+        }
+
+        using var field = new SquadField(figure: Ragdolled);
+        field.SetUp();
+        field.Deploy(0, Team.Player, field.Gunner, 2);
+        var squad = field.Squad(Team.Player, 0);
+        field.Host.StepSeconds(2f);
+        var dead = squad.GetCharacters()[0];
+        var bone = dead.View.Animator!.GetBoneTransform(HumanBone.Hips)!.SceneObject.GetComponent<Rigidbody>()!;
+        SquadField.Kill(dead);
+        field.Host.StepSeconds(0.5f);
+        Assert.False(bone.IsKinematic);
+
+        field.Host.StepSeconds(0.7f);
+        Assert.True(bone.IsKinematic);
+        Assert.False(bone.DetectCollisions);
+    }
+
+    [Fact]
     public void Two_deaths_a_second_apart_lead_to_one_regroup_after_the_second()
     {
         var regroups = new List<(float Time, Vector3 Position)>();

@@ -35,6 +35,7 @@ public sealed partial class SquadController
             return;
         }
 
+        FreezeBody(view);
         var anchor = view.Transform;
         var hips = view.Animator.IsAlive() ? view.Animator.GetBoneTransform(HumanBone.Hips) : null;
         if (hips.IsAlive())
@@ -77,5 +78,18 @@ public sealed partial class SquadController
 
         character.DisposeDamageBlinkEffect();
         EngineObject.Destroy(view.SceneObject);
+    }
+
+    /// <summary>
+    /// The shrink is for the eye only: a ragdoll that still simulates while its bones scale to
+    /// nothing loses its inertia, spins up and flings what it touches off the field.
+    /// </summary>
+    private static void FreezeBody(CharacterView view)
+    {
+        foreach (var body in view.SceneObject.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            body.IsKinematic = true;
+            body.DetectCollisions = false;
+        }
     }
 }
