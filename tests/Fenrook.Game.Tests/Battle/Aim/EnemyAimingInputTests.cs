@@ -227,6 +227,27 @@ public sealed class EnemyAimingInputTests
         Assert.Equal(0f, EnemyAimingInput.CalculateProjectileDistance(30f, 15f, 0f, 1f));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(-1f)]
+    public void The_plan_is_the_same_on_any_ground_both_sides_share(float ground)
+    {
+        using var bed = new AimTestBed();
+        var bot = bed.AddSquad(Team.Enemy, new Vector3(0f, ground, 0f));
+        var target = bed.AddSquad(Team.Player, new Vector3(0f, ground, 24f));
+        var input = new EnemyAimingInput(Config(), bed.Squads);
+        input.SetCurrentSquad(bot);
+        float planned = input.CalculateAngleToTarget(target).Y;
+
+        using var flat = new AimTestBed();
+        var flatBot = flat.AddSquad(Team.Enemy, Vector3.Zero);
+        var flatTarget = flat.AddSquad(Team.Player, new Vector3(0f, 0f, 24f));
+        var flatInput = new EnemyAimingInput(Config(), flat.Squads);
+        flatInput.SetCurrentSquad(flatBot);
+        Assert.Equal(flatInput.CalculateAngleToTarget(flatTarget).Y, planned, 3);
+    }
+
     internal static EnemyAimingInputConfig Config(EnemyTargetingStrategy strategy = EnemyTargetingStrategy.Closest, float distanceShift = 0f) =>
         new(1.5f, strategy, NoDeviation, NoDeviation, distanceShift);
 

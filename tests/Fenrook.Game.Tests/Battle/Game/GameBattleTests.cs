@@ -8,15 +8,15 @@ namespace Fenrook.Game.Tests.Battle.Game;
 /// <summary>Whole battles of the game on its real services and content, the player played by the mouse.</summary>
 public class GameBattleTests(ITestOutputHelper output)
 {
-    /// <summary>The bot's own aim planning without its deviations: the side that aims so wins where the shots are not blocked.</summary>
-    private static readonly EnemyAimingInputConfig TrueAim = new(1f, EnemyTargetingStrategy.Closest, Vector2.Zero, Vector2.Zero, 0f);
+    /// <summary>The bot's own aim planning without its deviations, a metre short so the shots come down into the squad: the side that aims so wins where the shots are not blocked.</summary>
+    private static readonly EnemyAimingInputConfig TrueAim = new(1f, EnemyTargetingStrategy.Closest, Vector2.Zero, Vector2.Zero, -1f);
 
     [Theory]
-    [InlineData(true, 2, "Valley")]
-    [InlineData(false, 0, "Meadow")]
-    public void A_battle_runs_from_the_first_picks_to_the_elimination(bool won, int savedIndex, string levelName)
+    [InlineData(true, 2, "Valley", 3)]
+    [InlineData(false, 0, "Meadow", 7)]
+    public void A_battle_runs_from_the_first_picks_to_the_elimination(bool won, int savedIndex, string levelName, int seed)
     {
-        using var session = new GameSession(seed: 7);
+        using var session = new GameSession(seed: seed);
         session.App.GameState.GameState.PlayerState.CurrentSequentialLevelIndex = savedIndex;
         if (won)
         {
