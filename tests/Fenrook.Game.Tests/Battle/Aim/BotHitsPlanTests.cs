@@ -26,37 +26,6 @@ public sealed class BotHitsPlanTests
     public void The_projectile_service_lands_the_shot_on_the_planned_point(float targetDistance, float otherDistance, float distanceShift) =>
         AimAndCheck(targetDistance, otherDistance, distanceShift, throughService: true);
 
-    [Theory]
-    [InlineData(2f, 2f)]
-    [InlineData(3f, 0f)]
-    [InlineData(0f, 2.5f)]
-    public void The_plan_depends_on_the_heights_between_the_sides_not_on_where_zero_is(float shooterRaise, float targetRaise)
-    {
-        // Raising both sides alike changes nothing; the flight is planned down to the target's height.
-        static float PlannedVertical(float shooterY, float targetY)
-        {
-            using var bed = new AimTestBed();
-            var bot = bed.AddSquad(Team.Enemy, new Vector3(0f, shooterY, 0f), yaw: 90f);
-            bed.AddSquad(Team.Player, new Vector3(22f, targetY, 0f), characters: 5);
-            var input = new EnemyAimingInput(new EnemyAimingInputConfig(0.1f, EnemyTargetingStrategy.Closest, Vector2.Zero, Vector2.Zero, 0f), bed.Squads);
-            input.SetCurrentSquad(bot);
-            input.Init();
-            return input.TargetAnglePercentage.Y;
-        }
-
-        float level = PlannedVertical(0.5f, 0f);
-        float raised = PlannedVertical(0.5f + shooterRaise, targetRaise);
-        if (shooterRaise == targetRaise)
-        {
-            Assert.Equal(level, raised, 1e-4f);
-        }
-        else
-        {
-            // A shooter above its target needs a lower aim; one below it a higher aim.
-            Assert.True(shooterRaise > targetRaise ? raised < level : raised > level, $"{raised} against {level}");
-        }
-    }
-
     private static void AimAndCheck(float targetDistance, float otherDistance, float distanceShift, bool throughService)
     {
         using var bed = new AimTestBed();

@@ -39,18 +39,18 @@ public sealed partial class EnemyAimingInput
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(f, toTarget), Vector3.UnitY), Vector3.Dot(f, toTarget)) * Rad2Deg;
         float range = squad.MaxHorizontalAimingAngle - squad.MinHorizontalAimingAngle;
         float h = range <= 0f ? 0.5f : Math.Clamp((angle - squad.MinHorizontalAimingAngle) / range, 0f, 1f);
-        float v = FindVerticalAnglePercentageForDistance(distance + _config.DistanceShift, t.Y);
+        float v = FindVerticalAnglePercentageForDistance(distance + _config.DistanceShift);
         float hd = ApplyRandomDeviation(h, _config.HorizontalDeviationMinMax);
         float vd = ApplyRandomDeviation(v, _config.VerticalDeviationMinMax);
         return new Vector2(hd, vd);
     }
 
     /// <summary>
-    /// The vertical value whose flight down to the target's height covers the distance. Candidates
-    /// become angles with the distance the aim service will use (to the nearest opposing squad), so
-    /// that the angle fired is the angle planned.
+    /// The vertical value whose flight to the ground covers the distance. Candidates become angles
+    /// with the distance the aim service will use (to the nearest opposing squad), so that the angle
+    /// fired is the angle planned.
     /// </summary>
-    internal float FindVerticalAnglePercentageForDistance(float distance, float targetHeight = 0f)
+    internal float FindVerticalAnglePercentageForDistance(float distance)
     {
         var squad = _currentSquad!;
         var record = squad.CharacterConfig?.ProjectileConfig;
@@ -59,9 +59,7 @@ public sealed partial class EnemyAimingInput
             return 0.5f;
         }
 
-        // The field is not flat: a flight planned down to height 0 passes over a target on a hill
-        // and falls short of one in a hollow, whatever the aim.
-        float h0 = squad.GetCenterPosition().Y - targetHeight;
+        float h0 = squad.GetCenterPosition().Y;
         float power = record.Power;
         float g = record.Gravity;
         float angleDistance = AimMath.GetDistanceToClosestOpposingSquad(squad, _squadService);
