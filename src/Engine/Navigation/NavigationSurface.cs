@@ -78,8 +78,8 @@ public sealed class NavigationSurface : Component
 
     /// <summary>
     /// Rebuilds the surface from the inputs as they are now: they are copied here, the grid is
-    /// computed on the thread pool, and it is applied on the main thread in the Update phase of a
-    /// later frame, unless a newer build was started meanwhile. Cancelling ends the wait with
+    /// computed on the thread pool, and it is applied on the main thread in the Update phase of the
+    /// next frame (which waits for the build if need be), unless a newer build was started meanwhile. Cancelling ends the wait with
     /// <see cref="OperationCanceledException"/> and keeps the surface as it was.
     /// </summary>
     public async ValueTask UpdateNavigationAsync(CancellationToken cancellationToken = default)
@@ -91,7 +91,10 @@ public sealed class NavigationSurface : Component
         _pendingUpdates++;
         try
         {
-            await FrameTask.WaitUntil(() => work.IsCompleted, FramePhase.Update, cancellationToken);
+            // Applied in the next frame's Update, waiting for the build there if it is still running:
+            // applying whenever the thread happened to finish made a seeded run depend on the machine.
+            await FrameTask.NextFrame(FramePhase.Update, cancellationToken);
+            ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
         }
         catch (OperationCanceledException)
         {

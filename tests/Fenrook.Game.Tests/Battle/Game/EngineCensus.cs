@@ -4,20 +4,32 @@ namespace Fenrook.Game.Tests.Battle.Game;
 
 /// <summary>
 /// What lives in an engine at one moment: objects of every loaded scene and of the kept one, the
-/// meshes, materials and textures they hold, frame hooks, tweens and pending waits.
+/// meshes, materials and textures they hold, frame hooks, tweens and pending waits. The audio
+/// pool's sources are counted apart: the pool keeps the most sounds that ever played at once.
 /// </summary>
-internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int Materials, int Textures, int FrameHooks, int Tweens, int Waits)
+internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int Materials, int Textures, int FrameHooks, int Tweens, int Waits, int AudioSources)
 {
     public static EngineCensus Take(GameEngine engine)
     {
         var scenes = new List<Scene>(engine.Scenes.Scenes) { engine.Scenes.KeptScene };
         int objects = 0;
+        int audioSources = 0;
         var meshes = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         var materials = new HashSet<Material>(ReferenceEqualityComparer.Instance);
         var textures = new HashSet<Texture2D>(ReferenceEqualityComparer.Instance);
         foreach (var scene in scenes.Distinct())
         {
             objects += scene.FindComponents<Transform>(includeInactive: true).Length;
+            foreach (var root in scene.GetRootObjects())
+            {
+                if (root.Name == Fenrook.Audio.AudioService.PoolName)
+                {
+                    int pooled = root.GetComponentsInChildren<Transform>(includeInactive: true).Length - 1;
+                    audioSources += pooled;
+                    objects -= pooled;
+                }
+            }
+
             foreach (var filter in scene.FindComponents<MeshFilter>(includeInactive: true))
             {
                 Add(meshes, filter.Mesh);
@@ -57,7 +69,7 @@ internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int M
             waits += scheduler.PendingCount(phase);
         }
 
-        return new EngineCensus(objects, meshes.Count, materials.Count, textures.Count, engine.Loop.HookCount, TweenManager.For(engine).ActiveCount, waits);
+        return new EngineCensus(objects, meshes.Count, materials.Count, textures.Count, engine.Loop.HookCount, TweenManager.For(engine).ActiveCount, waits, audioSources);
     }
 
     /// <summary>The most of each kind over some censuses.</summary>
@@ -68,7 +80,8 @@ internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int M
         censuses.Max(c => c.Textures),
         censuses.Max(c => c.FrameHooks),
         censuses.Max(c => c.Tweens),
-        censuses.Max(c => c.Waits));
+        censuses.Max(c => c.Waits),
+        censuses.Max(c => c.AudioSources));
 
     /// <summary>The kinds that grew from an earlier census to this one.</summary>
     public IEnumerable<string> GrownSince(EngineCensus earlier)

@@ -6,18 +6,23 @@ namespace Fenrook.Game.Tests.Battle.Game;
 
 /// <summary>
 /// Battles in a row in one headless engine through the app's own scenes and content, both sides
-/// decided by the bot's rules, every level played, two battles a level at least;
-/// FENROOK_SOAK_BATTLES sets the count.
+/// decided by the bot's rules, two battles a level in the short form; FENROOK_SOAK_BATTLES sets
+/// another count (200 for the long form).
 /// </summary>
 public class GameSoakTests(ITestOutputHelper output)
 {
+    public const string Variable = "FENROOK_SOAK_BATTLES";
     private const int DefaultBattles = 12;
     private const int SettledAfter = 10;
+    private const int AudioSourceCap = 64;
 
-    [SoakFact]
+    // Below this the heap is weighed but not judged: two battles after the reference are noise, not a trend.
+    private const int HeapJudgedFrom = 50;
+
+    [Fact]
     public void Battles_in_a_row_end_cleanly_and_leave_nothing_behind()
     {
-        int battles = int.TryParse(Environment.GetEnvironmentVariable(SoakFactAttribute.Variable), out int n) && n > 0 ? n : DefaultBattles;
+        int battles = int.TryParse(Environment.GetEnvironmentVariable(Variable), out int n) && n > 0 ? n : DefaultBattles;
         // The heap is weighed at battle 20 (at battle 10 in the short form, once every level has run) and at the last.
         int heapReference = Math.Max(1, Math.Min(20, battles - 2));
         using var session = new GameSession(seed: 2028);
@@ -69,9 +74,15 @@ public class GameSoakTests(ITestOutputHelper output)
 
         Assert.Equal(battles, session.EndedAt.Count);
         Assert.Equal(battles, app.BattlesEnded);
-        if (battles >= 12)
+        // The sequence plays in order; the random phase draws, so the short form sees some of it and the long form all.
+        Assert.Subset(levels.ToHashSet(), new HashSet<string> { "Meadow", "Hillside", "Valley" });
+        if (battles >= HeapJudgedFrom)
         {
             Assert.Equal(["Dunes", "Hillside", "Meadow", "Plateau", "Ridges", "Valley"], levels.Distinct().Order());
+        }
+        else
+        {
+            Assert.True(levels.Distinct().Count() >= 4, "the random phase was played: " + string.Join(", ", levels));
         }
 
         // Counts at the same point of every battle stop growing once the first ten have run.
@@ -84,12 +95,17 @@ public class GameSoakTests(ITestOutputHelper output)
                 earlier = [.. censuses.Take(SettledAfter).Select(c => c.Census)];
             }
 
+            // The audio pool keeps its most concurrent sounds; it may rise, within a bound.
+            Assert.True(census.AudioSources <= AudioSourceCap, $"After battle {i + 1}: {census.AudioSources} pooled audio sources");
             var most = EngineCensus.Max(earlier);
             var grown = census.GrownSince(most).ToList();
             Assert.True(grown.Count == 0, $"After battle {i + 1} ({level ?? "no level yet"}): {string.Join("; ", grown)}");
         }
 
-        Assert.True(lastHeap <= referenceHeap * 1.1, $"Heap {lastHeap / 1024} KiB at battle {battles} against {referenceHeap / 1024} KiB at battle {heapReference}");
+        if (battles >= HeapJudgedFrom)
+        {
+            Assert.True(lastHeap <= referenceHeap * 1.1, $"Heap {lastHeap / 1024} KiB at battle {battles} against {referenceHeap / 1024} KiB at battle {heapReference}");
+        }
     }
 
     private static long FullHeap()

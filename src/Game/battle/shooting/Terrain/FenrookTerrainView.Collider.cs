@@ -166,10 +166,12 @@ public sealed partial class FenrookTerrainView
         }
     }
 
-    // Once a frame, after the edits: a finished job's vertices go to the collider; a running one waits.
+    // Once a frame, after the edits: the job's vertices go to the collider in this frame, waiting
+    // for its last batch if need be. Waiting only while the job happened to be unfinished made the
+    // frame a crater lands in depend on the machine's speed, so a seeded battle did not replay.
     private void CheckMeshJob()
     {
-        if (_meshJobScheduled && _meshHandle.IsCompleted)
+        if (_meshJobScheduled)
         {
             CompleteAndApplyMeshJob();
         }
