@@ -48,7 +48,8 @@ public static class EffectTemplates
         return root;
     }
 
-    private static ParticleSystem OneShot(SceneObject root, float duration, int count)
+    /// <summary>A one-burst world-space particle system on the object, played as it wakes.</summary>
+    internal static ParticleSystem OneShot(SceneObject root, float duration, int count)
     {
         var system = root.AddComponent<ParticleSystem>();
         system.Looping = false;

@@ -50,14 +50,6 @@ public static class ImpactEffects
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(root.Transform, worldPositionStays: false);
-        var system = obj.AddComponent<ParticleSystem>();
-        system.Looping = false;
-        system.PlayOnAwake = true;
-        system.Duration = duration;
-        system.RateOverTime = 0f;
-        system.Bursts.Add(new ParticleBurst(0f, count));
-        system.SimulationSpace = ParticleSimulationSpace.World;
-        system.MaxParticles = count;
-        return system;
+        return EffectTemplates.OneShot(obj, duration, count);
     }
 }
