@@ -12,6 +12,7 @@ using Fenrook.Battle.Characters;
 using Fenrook.Battle.Projectiles.Impact;
 using Fenrook.Battle.Projectiles.Shooting;
 using Fenrook.Testing;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Fenrook.Game.Tests.Content;
 
@@ -217,6 +218,32 @@ public sealed class GameContentTests : IDisposable
             }
 
             Assert.True(best > farthest * 1.1f, $"{name} reaches {best:F1} m, the farthest slots are {farthest:F1} m apart");
+        }
+    }
+
+    [Fact]
+    public void EverySpawnPointCanTurnToEveryOpposingSlotWithRoomForTheFormations()
+    {
+        // A squad whose limits stop short of a target never hits it: a battle of such pairs never ends.
+        const float room = 4f;
+        foreach (var level in WorldLevels.All)
+        {
+            var view = WorldLevels.Build(_catalog, level).GetComponent<LevelView>()!;
+            foreach (var (own, opposing) in new[] { (view.PlayerSquadSpawnPoints, view.EnemySquadSpawnPoints), (view.EnemySquadSpawnPoints, view.PlayerSquadSpawnPoints) })
+            {
+                foreach (var point in own)
+                {
+                    var forward = point.Transform!.Forward;
+                    foreach (var target in opposing)
+                    {
+                        var to = target.Transform!.Position - point.Transform.Position;
+                        float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(Vector3.Normalize(forward with { Y = 0f }), Vector3.Normalize(to with { Y = 0f })), Vector3.UnitY), Vector3.Dot(Vector3.Normalize(forward with { Y = 0f }), Vector3.Normalize(to with { Y = 0f }))) * 180f / MathF.PI;
+                        Assert.True(
+                            angle >= point.MinHorizontalAimingAngle + room && angle <= point.MaxHorizontalAimingAngle - room,
+                            $"{level.Name}: {point.Transform.SceneObject.Name} turns {point.MinHorizontalAimingAngle}..{point.MaxHorizontalAimingAngle} degrees, {target.Transform.SceneObject.Name} lies at {angle:F1}");
+                    }
+                }
+            }
         }
     }
 

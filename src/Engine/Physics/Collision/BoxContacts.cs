@@ -134,8 +134,10 @@ internal static class BoxContacts
         float max = m.MaxSeparation;
         var face = faceCross / area;
 
-        // The triangle's face, turned towards the box (two-sided).
-        var faceNormal = Vector3.Dot(c - ta, face) >= 0f ? face : -face;
+        // The solid lies behind the face: a box whose centre got behind it is pushed back out of
+        // the front along the face normal, never on through.
+        var faceNormal = face;
+        bool behind = Vector3.Dot(c - ta, face) < 0f;
         float faceSep = TriangleSeparation(c, ax, h, ta, tb, tc, -faceNormal, out _);
         if (faceSep > max)
         {
@@ -201,7 +203,7 @@ internal static class BoxContacts
 
         Span<Vector3> polygon = stackalloc Vector3[MaxPolygon];
         Span<Vector3> scratch = stackalloc Vector3[MaxPolygon];
-        if (bestOther <= faceSep + TriangleFaceTolerance)
+        if (behind || bestOther <= faceSep + TriangleFaceTolerance)
         {
             // The triangle's face is the reference: clip the box's incident face against its edges.
             var nRef = faceNormal;

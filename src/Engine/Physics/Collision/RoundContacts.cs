@@ -113,13 +113,19 @@ internal static class RoundContacts
                 return;
             }
 
+            float height = face != Vector3.Zero ? Vector3.Dot(onSeg - onTri, face) : 0f;
             if (face != Vector3.Zero && (EdgesAt(onTri, ta, tb, tc) & activeEdges) == 0)
             {
-                // Inside the face or on a seam with a flat neighbour: the surface's normal is the face's.
-                float height = Vector3.Dot(onSeg - onTri, face);
-                var fn = height >= 0f ? face : -face;
-                n = fn;
-                dist = MathF.Abs(height);
+                // Inside the face or on a seam with a flat neighbour: the surface's normal is the
+                // face's. The solid lies behind the face, so a core that got behind it is pushed back
+                // out of the front, never on through.
+                n = face;
+                dist = height;
+            }
+            else if (height < 0f)
+            {
+                // Behind the face by an edge: the neighbour whose face the core is over answers.
+                return;
             }
 
             if (segment && face != Vector3.Zero && MathF.Abs(Vector3.Dot(n, face)) > FaceAlignment)
@@ -143,10 +149,8 @@ internal static class RoundContacts
             return;
         }
 
-        // The core touches or crosses the plane inside the triangle: push along the face normal,
-        // towards the side the shape is mostly on.
-        var mid = (a.P0 + a.P1) * 0.5f;
-        var side = Vector3.Dot(mid - ta, face) >= 0f ? face : -face;
+        // The core touches or crosses the plane inside the triangle: push out of the front.
+        var side = face;
         if (!segment)
         {
             m.Add(a.P0, onTri, -side, -r);

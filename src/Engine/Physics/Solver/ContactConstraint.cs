@@ -21,6 +21,9 @@ internal struct ContactConstraint
     /// <summary>Normal approach speed at the start of the substep, for restitution.</summary>
     public float NormalVelocityBefore;
     public float Separation;
+
+    /// <summary>How deep the point may stay after this substep's push: an old overlap eases apart.</summary>
+    public float DepthAllowance;
     public bool Active;
     public bool InVelocityPass;
 

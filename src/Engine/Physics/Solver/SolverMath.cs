@@ -46,8 +46,10 @@ internal static class SolverMath
         var q = b.State.Orientation;
         var spin = new Quaternion(dw.X, dw.Y, dw.Z, 0f) * q;
 
-        // Normalised once per substep: a small turn changes the length only to second order.
-        b.State.Orientation = new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W));
+        // Kept a unit quaternion at every correction: a long chain takes many in one substep, and
+        // a turn read from a stretched one stretches every anchor and axis it rotates, so the next
+        // correction grows with it until the chain flies apart.
+        b.State.Orientation = Quaternion.Normalize(new Quaternion(q.X + (0.5f * spin.X), q.Y + (0.5f * spin.Y), q.Z + (0.5f * spin.Z), q.W + (0.5f * spin.W)));
     }
 
     public static void ApplyVelocity(PhysicsBody? b, Vector3 r, Vector3 impulse)

@@ -16,6 +16,11 @@ internal sealed class ContactSolver
     private const int PositionSweeps = 4;
     private const int VelocitySweeps = 2;
 
+    // An overlap found already deep (a body placed into another, ground raised under it) is pushed
+    // apart at no more than this speed (m/s): resolved in one substep it would fling the bodies and
+    // carry them through thin ground.
+    private const float MaxDepenetrationSpeed = 10f;
+
     // Rolling resistance: the torque against rolling is this times the radius times the normal force.
     private const float RollingResistanceCoefficient = 0.02f;
 
@@ -24,11 +29,11 @@ internal sealed class ContactSolver
     public ContactSolver(ContactSet contacts) => _contacts = contacts;
 
     /// <summary>After the prediction: offsets, inverse masses and separations of every point.</summary>
-    public void BeginSubstep()
+    public void BeginSubstep(float h)
     {
         for (int p = 0; p < _contacts.PairCount; p++)
         {
-            BeginSubstep(ref _contacts.Pairs[p]);
+            BeginSubstep(ref _contacts.Pairs[p], h);
         }
     }
 
@@ -50,7 +55,7 @@ internal sealed class ContactSolver
     }
 
     // After the prediction: offsets, inverse masses and separations for the substep's sweeps.
-    private void BeginSubstep(ref SolverPair pair)
+    private void BeginSubstep(ref SolverPair pair, float h)
     {
         var ba = pair.A.Body;
         var bb = pair.B.Body;
@@ -69,6 +74,10 @@ internal sealed class ContactSolver
             c.Active = false;
             c.NormalVelocityBefore = Vector3.Dot(SolverMath.VelocityBefore(bb, c.OffsetB) - SolverMath.VelocityBefore(ba, c.OffsetA), n);
             c.Separation = c.PredictedSeparation;
+
+            // The depth beyond what the substep's own motion made is worked off at a bounded speed.
+            float startSeparation = c.PredictedSeparation - (c.NormalVelocityBefore * h);
+            c.DepthAllowance = MathF.Max(0f, -(startSeparation + (MaxDepenetrationSpeed * h)));
             if (c.PredictedSeparation < pair.MinSeparation)
             {
                 pair.MinSeparation = c.PredictedSeparation;
@@ -93,7 +102,7 @@ internal sealed class ContactSolver
                 int i = pair.First + (((sweep & 1) == 1) != reverse ? count - 1 - step : step);
                 ref var c = ref _contacts.Points[i];
                 var n = c.Normal;
-                float s = c.PredictedSeparation + Vector3.Dot(SolverMath.Moved(bb, c.OffsetB) - SolverMath.Moved(ba, c.OffsetA), n);
+                float s = c.PredictedSeparation + c.DepthAllowance + Vector3.Dot(SolverMath.Moved(bb, c.OffsetB) - SolverMath.Moved(ba, c.OffsetA), n);
                 if ((s >= 0f && c.LambdaN <= 0f) || c.InverseMassN <= 0f)
                 {
                     continue;

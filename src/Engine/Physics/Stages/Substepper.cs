@@ -71,7 +71,7 @@ internal sealed class Substepper
                 b.State.WorldInverseInertia = b.WorldInverseInertia();
             }
 
-            _contactSolver.BeginSubstep();
+            _contactSolver.BeginSubstep(h);
 
             // Alternate the order of the points so that the sequential corrections do not lean one way.
             bool reverse = (k & 1) == 1;

@@ -20,6 +20,9 @@ public static class WorldLevels
     public const float SideDistance = 15f;
     public const float SlotSpacing = 4.5f;
 
+    // Wide enough to reach the far corner slot of four across the field (24°) with the formations' breadth to spare.
+    public const float HorizontalAimLimit = 30f;
+
     public static readonly WorldLevel[] All =
     [
         new("Meadow", "b7a10c5e2d3f4a1b9c8d7e6f50a1b201", TerrainShape.Meadow, 1, 1, 1, 1,
@@ -97,7 +100,7 @@ public static class WorldLevels
             point.LocalEulerAngles = new Vector3(0f, team == Team.Player ? 90f : -90f, 0f);
             bool pre = i < prePlaced;
             points.Add(new SpawnPointConfig(point, isPreSpawned: pre, squadConfig: pre ? squad : null, preSpawnedAmount: pre ? 2 : 1,
-                minHorizontalAimingAngle: -20f, maxHorizontalAimingAngle: 20f, aimingCameraConfig: camera));
+                minHorizontalAimingAngle: -HorizontalAimLimit, maxHorizontalAimingAngle: HorizontalAimLimit, aimingCameraConfig: camera));
         }
 
         return points;

@@ -11,6 +11,9 @@ public class GameBattleTests(ITestOutputHelper output)
     /// <summary>The bot's own aim planning without its deviations, a metre short so the shots come down into the squad: the side that aims so wins where the shots are not blocked.</summary>
     private static readonly EnemyAimingInputConfig TrueAim = new(1f, EnemyTargetingStrategy.Closest, Vector2.Zero, Vector2.Zero, -1f);
 
+    /// <summary>Every shot after the tutorial's comes down in the middle of the field: the bot wins.</summary>
+    private static readonly EnemyAimingInputConfig ShortAim = new(1f, EnemyTargetingStrategy.Closest, Vector2.Zero, Vector2.Zero, -15f);
+
     [Theory]
     [InlineData(true, 2, "Valley", 3)]
     [InlineData(false, 0, "Meadow", 7)]
@@ -18,10 +21,7 @@ public class GameBattleTests(ITestOutputHelper output)
     {
         using var session = new GameSession(seed: seed);
         session.App.GameState.GameState.PlayerState.CurrentSequentialLevelIndex = savedIndex;
-        if (won)
-        {
-            session.Driver.AimConfig = TrueAim;
-        }
+        session.Driver.AimConfig = won ? TrueAim : ShortAim;
 
         string? level = null;
         session.PlayBattle(() => level ??= session.CurrentLevelName());

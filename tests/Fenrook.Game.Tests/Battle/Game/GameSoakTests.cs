@@ -65,6 +65,7 @@ public class GameSoakTests(ITestOutputHelper output)
             }
         }
 
+        output.WriteLine($"allocated {GC.GetTotalAllocatedBytes() / 1048576} MiB, GCs {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalSeconds:F1} s");
         output.WriteLine($"{battles} battles in {clock.Elapsed.TotalSeconds:F1} s of wall time, {app.Host.Time.Time:F0} s of game time; heap {referenceHeap / 1024} KiB at battle {heapReference}, {lastHeap / 1024} KiB at the end");
         output.WriteLine(string.Join(", ", levels.Select((l, i) => $"{l} {(i == 0 ? session.EndedAt[0] : session.EndedAt[i] - session.EndedAt[i - 1]):F0}s")));
         for (int i = 0; i < censuses.Count; i++)

@@ -151,4 +151,29 @@ public sealed class PlacementTests
         Tick(field, squad, 0.3f);
         Assert.Equal(4, field.SpawnSoundsPlaying);
     }
+
+    [Fact]
+    public void The_centre_keeps_up_with_characters_that_sink_or_wander_and_keeps_its_heading()
+    {
+        using var field = new SquadField();
+        var squad = Squad(field, Vector2.One, new SquadCharacterPlacement(4, 4, 1.5f, 1f, randomOffsets: false));
+        squad.AddCharactersWithSmartPlacement(Views(field, squad, 3));
+        Tick(field, squad, 2f);
+
+        // The ground carved 4 m under them and one thrown aside: bots aim at the centre, so it must not stay in the air.
+        var turned = squad.CenterTransform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        squad.CenterTransform.Rotation = turned;
+        var characters = squad.GetCharacters();
+        foreach (var c in characters)
+        {
+            c.View.Transform.Position -= new Vector3(0f, 4f, 0f);
+        }
+
+        characters[2].View.Transform.Position += new Vector3(6f, 0f, 0f);
+        var mean = characters.Aggregate(Vector3.Zero, (s, c) => s + c.View.Transform.Position) / characters.Count;
+        squad.Tick(field.Host.FrameDelta);
+
+        Assert.True(Vector3.Distance(mean, squad.GetCenterPosition()) < 1e-4f, $"centre {squad.GetCenterPosition()}, characters' mean {mean}");
+        Assert.True(Quaternion.Dot(turned, squad.CenterTransform.Rotation) > 0.9999f, "an aim's turn of the centre survives the tick");
+    }
 }

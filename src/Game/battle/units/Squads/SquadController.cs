@@ -180,9 +180,18 @@ public sealed partial class SquadController : ISquadController
     /// <summary>The centre follows the average of the characters still in the scene, facing as the spawn point does.</summary>
     public void UpdateCenterPosition()
     {
-        if (_characters.Count == 0)
+        if (TryGetCharactersMean(out var mean))
         {
-            return;
+            _centerTransform.SetPositionAndRotation(mean, SpawnPoint.Rotation);
+        }
+    }
+
+    private bool TryGetCharactersMean(out Vector3 mean)
+    {
+        mean = Vector3.Zero;
+        if (_characters.Count == 0 || !_centerObject.IsAlive())
+        {
+            return false;
         }
 
         var sum = Vector3.Zero;
@@ -196,12 +205,13 @@ public sealed partial class SquadController : ISquadController
             }
         }
 
-        if (count == 0 || !_centerObject.IsAlive())
+        if (count == 0)
         {
-            return;
+            return false;
         }
 
-        _centerTransform.SetPositionAndRotation(sum / count, SpawnPoint.Rotation);
+        mean = sum / count;
+        return true;
     }
 
     public void TriggerCelebration()
@@ -241,6 +251,14 @@ public sealed partial class SquadController : ISquadController
                 _needsRepositioning = false;
                 RepositionAllCharacters();
             }
+        }
+
+        // Between arrivals and deaths the characters still move: they walk back to their slots, are
+        // thrown, and sink as the ground is carved under them. The centre, which cameras frame and
+        // bots aim at, keeps up with them; its heading is left alone, since aiming turns it.
+        if (TryGetCharactersMean(out var mean))
+        {
+            _centerTransform.Position = mean;
         }
     }
 
