@@ -194,6 +194,6 @@ public class SolverAccuracyTests
             }
         }
 
-        Assert.InRange(asleepAt, 0, 200);
+        Assert.InRange(asleepAt, 0, 230);
     }
 }

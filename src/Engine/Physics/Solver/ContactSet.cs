@@ -15,6 +15,9 @@ internal sealed class ContactSet
 
     public void Clear()
     {
+        // The slots are reused step after step: a pair left in one would keep its colliders (and
+        // all their objects hold) alive long after they left the world.
+        Array.Clear(Pairs, 0, PairCount);
         PairCount = 0;
         PointCount = 0;
     }

@@ -39,6 +39,9 @@ internal sealed class ContactEvents
     {
         foreach (var r in _exited)
         {
+            // A pooled record lets go of its colliders: they may be gone from the world for good.
+            r.A = null!;
+            r.B = null!;
             _recordPool.Push(r);
         }
 

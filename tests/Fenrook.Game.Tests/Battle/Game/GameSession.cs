@@ -86,5 +86,12 @@ internal sealed class GameSession : IDisposable
         return $"Player: {Side(Team.Player)}. Enemy: {Side(Team.Enemy)}.";
     }
 
+    /// <summary>Lets go of the last battle: its scene and what the driver looked at in it.</summary>
+    public void ForgetPlayedBattle()
+    {
+        PlayedScene = null;
+        Driver.Forget();
+    }
+
     public void Dispose() => App.Dispose();
 }

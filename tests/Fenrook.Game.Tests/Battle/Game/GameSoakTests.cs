@@ -51,6 +51,10 @@ public class GameSoakTests(ITestOutputHelper output)
             // Counted once the next battle's scene has replaced this one.
             var ended = session.PlayedScene;
             app.Host.StepUntil(() => app.BattleScene is { IsLoaded: true } next && !ReferenceEquals(next, ended), 120, "the next battle scene");
+
+            // Nor may the test's own hold on the ended battle count against the heap.
+            ended = null;
+            session.ForgetPlayedBattle();
             censuses.Add((session.CurrentLevelName(), EngineCensus.Take(app.Host.Engine)));
             if (Environment.GetEnvironmentVariable("FENROOK_SOAK_HEAPS") is not null)
             {

@@ -128,10 +128,22 @@ public sealed partial class MousePlayerDriver
         return true;
     }
 
+    /// <summary>Lets go of the battle it last played; the next tick binds to the scene it finds.</summary>
+    public void Forget() => Unbind();
+
     private void Unbind()
     {
         _scene = null;
         _scope = null;
+        _squads = null;
+        _aimingSquads = null;
+        _aim = null;
+        _cameras = null;
+        _reels = null;
+        _cancelView = null;
+        _levels = null;
+        _inputModes = null;
+        _cards = null;
         _turnSquads = null;
         _botCards = null;
         _slotViews.Clear();

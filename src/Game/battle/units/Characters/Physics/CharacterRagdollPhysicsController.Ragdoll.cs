@@ -277,17 +277,21 @@ public sealed partial class CharacterRagdollPhysicsController
     {
         _rayHits.Clear();
         Engine.Physics.RaycastAll(origin, direction, _rayHits, distance, Engine.Physics.DefaultRaycastLayers);
+        nearest = default;
+        bool found = false;
         foreach (var hit in _rayHits)
         {
             if (!_ownColliders.Contains(hit.Collider))
             {
                 nearest = hit;
-                return true;
+                found = true;
+                break;
             }
         }
 
-        nearest = default;
-        return false;
+        // The hits name colliders of this battle's field: kept, they would hold it after it is gone.
+        _rayHits.Clear();
+        return found;
     }
 
     private static Vector3 NormalizedOrZero(Vector3 v)
