@@ -52,6 +52,18 @@ public sealed class GameEngine : IDisposable
     /// <summary>Holds template prototypes; never loaded.</summary>
     internal Scene Templates { get; }
 
+    /// <summary>The templates whose prototype the engine holds: each template ever looked at, kept for the run.</summary>
+    public IEnumerable<ObjectTemplate> TemplatesWithPrototypes()
+    {
+        foreach (var root in Templates.GetRootObjects())
+        {
+            if (root.Template is { } template)
+            {
+                yield return template;
+            }
+        }
+    }
+
     public bool IsDisposed => _disposed;
 
     /// <summary>Runs one frame.</summary>

@@ -4,6 +4,8 @@ namespace Fenrook.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly ContactSet _contacts;
+
+    internal ContactSet Contacts => _contacts;
     private readonly ContactEvents _contactEvents;
     private readonly JointSolver _jointSolver;
     private readonly BodyStage _bodyStage;

@@ -52,4 +52,31 @@ public sealed class WorldReleaseTests
         PhysicsScenes.Run(world, 2);
         return owners;
     }
+
+    [Fact]
+    public void The_contact_slots_of_a_pile_up_shrink_back_once_it_is_gone()
+    {
+        var world = new PhysicsWorld();
+        PhysicsScenes.Terrain(world, 17, 16f, (x, z) => 0f);
+        var pile = new List<PhysicsBody>();
+        for (int i = 0; i < 2 * 14 * 14; i++)
+        {
+            int layer = i / 196, row = i % 196 / 14, column = i % 14;
+            pile.Add(PhysicsScenes.Ball(world, new Vector3(column - 6.5f, 0.5f + (layer * 0.98f), row - 6.5f), 0.5f, out _));
+        }
+
+        PhysicsScenes.Run(world, 30);
+        int busy = world.Contacts.Points.Length;
+        foreach (var body in pile)
+        {
+            world.RemoveBody(body);
+        }
+
+        PhysicsScenes.Ball(world, new Vector3(0f, 0.5f, 0f), 0.5f, out _);
+        PhysicsScenes.Run(world, 1010);
+
+        Assert.True(busy >= 1024, $"the pile needed {busy} point slots");
+        Assert.True(world.Contacts.Points.Length <= 256 && world.Contacts.Pairs.Length <= 64, $"{world.Contacts.Points.Length} point and {world.Contacts.Pairs.Length} pair slots left");
+    }
 }
+

@@ -23,6 +23,17 @@ public static class AimFixtures
 
     public static readonly Color CancelZoneColor = new(0.85f, 0.2f, 0.2f, 0.5f);
 
+    /// <summary>
+    /// The ball of that colour from the catalog, registered the first time: every template keeps a
+    /// prototype in the engine for the run, so a battle must not make new ones.
+    /// </summary>
+    public static ObjectTemplate BallTemplate(AssetCatalog catalog, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        string address = "battle/aim/" + BallTemplateName + "/" + color.ToHexRgba();
+        return catalog.TryGetTemplate(address, out var template) ? template : catalog.RegisterTemplate(BallTemplate(color), address);
+    }
+
     /// <summary>A small lit sphere whose own "_BaseColor" the view tints and fades.</summary>
     public static ObjectTemplate BallTemplate(Color color) => new(BallTemplateName, "aim-ball-" + color.ToHexRgba(), () =>
     {

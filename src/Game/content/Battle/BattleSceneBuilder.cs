@@ -77,8 +77,8 @@ public static class BattleSceneBuilder
         CardUseMeterScreen.Build(catalog);
         PickSquadBanner.Build();
         AimFixtures.BuildUi();
-        var trajectory = AimFixtures.BuildTrajectoryView("Player Trajectory", AimFixtures.BallTemplate(AimFixtures.PlayerBallColor));
-        var tutorialTrajectory = AimFixtures.BuildTrajectoryView("Tutorial Trajectory", AimFixtures.BallTemplate(AimFixtures.TutorialBallColor));
+        var trajectory = AimFixtures.BuildTrajectoryView("Player Trajectory", AimFixtures.BallTemplate(catalog, AimFixtures.PlayerBallColor));
+        var tutorialTrajectory = AimFixtures.BuildTrajectoryView("Tutorial Trajectory", AimFixtures.BallTemplate(catalog, AimFixtures.TutorialBallColor));
 
         var canvas = new SceneObject("Battle Canvas").AddComponent<Canvas>();
         canvas.SortOrder = 10;

@@ -4,10 +4,12 @@ namespace Fenrook.Game.Tests.Battle.Game;
 
 /// <summary>
 /// What lives in an engine at one moment: objects of every loaded scene and of the kept one, the
-/// meshes, materials and textures they hold, frame hooks, tweens and pending waits. The audio
-/// pool's sources are counted apart: the pool keeps the most sounds that ever played at once.
+/// meshes, materials and textures they hold, frame hooks, tweens, pending waits, and the prototypes
+/// the engine keeps of templates the catalog does not hold (those of catalog templates come once
+/// each, at first use). The audio pool's sources are counted apart: the pool keeps the most sounds
+/// that ever played at once.
 /// </summary>
-internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int Materials, int Textures, int FrameHooks, int Tweens, int Waits, int AudioSources)
+internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int Materials, int Textures, int FrameHooks, int Tweens, int Waits, int AudioSources, int LooseTemplates)
 {
     public static EngineCensus Take(GameEngine engine)
     {
@@ -69,7 +71,7 @@ internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int M
             waits += scheduler.PendingCount(phase);
         }
 
-        return new EngineCensus(objects, meshes.Count, materials.Count, textures.Count, engine.Loop.HookCount, TweenManager.For(engine).ActiveCount, waits, audioSources);
+        return new EngineCensus(objects, meshes.Count, materials.Count, textures.Count, engine.Loop.HookCount, TweenManager.For(engine).ActiveCount, waits, audioSources, LooseTemplateCount(engine));
     }
 
     /// <summary>The most of each kind over some censuses.</summary>
@@ -81,7 +83,8 @@ internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int M
         censuses.Max(c => c.FrameHooks),
         censuses.Max(c => c.Tweens),
         censuses.Max(c => c.Waits),
-        censuses.Max(c => c.AudioSources));
+        censuses.Max(c => c.AudioSources),
+        censuses.Max(c => c.LooseTemplates));
 
     /// <summary>The kinds that grew from an earlier census to this one.</summary>
     public IEnumerable<string> GrownSince(EngineCensus earlier)
@@ -120,6 +123,17 @@ internal readonly record struct EngineCensus(int SceneObjects, int Meshes, int M
         {
             yield return $"waits {earlier.Waits} -> {Waits}";
         }
+
+        if (LooseTemplates > earlier.LooseTemplates)
+        {
+            yield return $"prototypes of templates outside the catalog {earlier.LooseTemplates} -> {LooseTemplates}";
+        }
+    }
+
+    private static int LooseTemplateCount(GameEngine engine)
+    {
+        var catalog = AssetCatalog.For(engine);
+        return engine.TemplatesWithPrototypes().Count(t => !catalog.TryGetTemplate(t.Guid, out var registered) || !ReferenceEquals(registered, t));
     }
 
     private static void Add<T>(HashSet<T> set, T? item)
