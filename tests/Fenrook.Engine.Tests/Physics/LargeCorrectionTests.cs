@@ -25,12 +25,23 @@ public sealed class LargeCorrectionTests
         PhysicsScenes.Terrain(world, 17, 16f, (x, z) => 1f);
         var at = new Vector3(0.3f, 1f - depth, 0.2f);
         var body = world.CreateBody(at, Quaternion.Identity);
-        float bottom = shape switch
+        // How far the shape reaches below its centre: at rest, the centre stands this high on the ground.
+        float bottom;
+        switch (shape)
         {
-            "ball" => world.CreateSphere(body, 0.5f) is not null ? 0.5f : 0f,
-            "box" => world.CreateBox(body, new Vector3(0.4f, 0.4f, 0.4f)) is not null ? 0.4f : 0f,
-            _ => world.CreateCapsule(body, 0.3f, 1.6f, CapsuleDirection.Y) is not null ? 0.8f : 0f,
-        };
+            case "ball":
+                world.CreateSphere(body, 0.5f);
+                bottom = 0.5f;
+                break;
+            case "box":
+                world.CreateBox(body, new Vector3(0.4f, 0.4f, 0.4f));
+                bottom = 0.4f;
+                break;
+            default:
+                world.CreateCapsule(body, 0.3f, 1.6f, CapsuleDirection.Y);
+                bottom = 0.8f;
+                break;
+        }
 
         float fastest = 0f;
         var last = body.Position;
